@@ -1,0 +1,22 @@
+namespace Clearway.Engine;
+
+/// <summary>Rotation helpers in the game's space: x right, y up, z forward.</summary>
+public static class Rotations
+{
+    private const float DegToRad = MathF.PI / 180f;
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y; a positive yaw turns +z toward +x.</summary>
+    public static Quat Euler(float x, float y, float z)
+    {
+        var qx = Quat.CreateFromAxisAngle(Vec3.UnitX, x * DegToRad);
+        var qy = Quat.CreateFromAxisAngle(Vec3.UnitY, y * DegToRad);
+        var qz = Quat.CreateFromAxisAngle(Vec3.UnitZ, z * DegToRad);
+        return qy * qx * qz;
+    }
+
+    /// <summary>Euler angles in degrees from a vector.</summary>
+    public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>Rotates a vector by a rotation.</summary>
+    public static Vec3 Rotate(this Quat q, Vec3 v) => Vec3.Transform(v, q);
+}

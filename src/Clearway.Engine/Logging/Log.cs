@@ -1,0 +1,63 @@
+namespace Clearway.Engine.Logging;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>Routine information.</summary>
+    Info,
+
+    /// <summary>Something went wrong.</summary>
+    Error,
+}
+
+/// <summary>Receives finished log lines.</summary>
+public interface ILogSink
+{
+    /// <summary>Writes one line at the given level.</summary>
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>The engine log: single lines at information or error level, fanned out to sinks.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> sinks = [];
+
+    /// <summary>Creates a log writing to the given sinks.</summary>
+    public Log(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+
+    /// <summary>Adds a sink.</summary>
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    /// <summary>Writes an information line.</summary>
+    public void Info(string line) => Write(LogLevel.Info, line);
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    /// <summary>Writes one line; a line break inside it is folded so every entry stays one line.</summary>
+    public void Write(LogLevel level, string line)
+    {
+        if (line.Contains('\n', StringComparison.Ordinal) || line.Contains('\r', StringComparison.Ordinal))
+        {
+            line = line.Replace("\r", " ", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
+        }
+
+        foreach (var sink in sinks)
+        {
+            sink.Write(level, line);
+        }
+    }
+}
+
+/// <summary>Keeps lines in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    /// <summary>Every line written, in order.</summary>
+    public List<(LogLevel Level, string Line)> Lines { get; } = [];
+
+    /// <summary>The error lines only.</summary>
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, string line) => Lines.Add((level, line));
+}

@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Clearway.Engine;
+
+/// <summary>Named methods reached by delayed calls and tasks, bound once per type and name.</summary>
+internal static class MethodCache
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Calls = new();
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new();
+
+    public static Action<Component> Call(Type type, string name) => Calls.GetOrAdd((type, name), static key =>
+    {
+        var method = Find(key.Item1, key.Item2)
+            ?? throw new MissingMethodException($"{key.Item1.Name} has no parameterless method \"{key.Item2}\" to call later");
+        return c => method.Invoke(c, null);
+    });
+
+    public static Func<Component, IEnumerator> Routine(Type type, string name) => Routines.GetOrAdd((type, name), static key =>
+    {
+        var method = Find(key.Item1, key.Item2);
+        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType) && !typeof(IEnumerable).IsAssignableFrom(method.ReturnType))
+        {
+            throw new MissingMethodException($"{key.Item1.Name} has no parameterless iterator method \"{key.Item2}\" to run as a task");
+        }
+
+        return c => method.Invoke(c, null) switch
+        {
+            IEnumerator e => e,
+            IEnumerable seq => seq.GetEnumerator(),
+            _ => throw new InvalidOperationException($"\"{key.Item2}\" returned no routine"),
+        };
+    });
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, binder: null, types: Type.EmptyTypes, modifiers: null);
+            if (m is not null)
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+}

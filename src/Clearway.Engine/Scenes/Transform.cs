@@ -1,0 +1,184 @@
+namespace Clearway.Engine;
+
+/// <summary>Placement of a scene object: local position, rotation and scale under its parent.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vec3 localPositionValue;
+    private Quat localRotationValue = Quat.Identity;
+    private Vec3 localScaleValue = Vec3.One;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    /// <summary>The object this transform places.</summary>
+    public GameObject gameObject { get; }
+
+    /// <summary>The parent transform, or null at the root.</summary>
+    public Transform? parent { get; private set; }
+
+    /// <summary>Number of direct children.</summary>
+    public int childCount => children.Count;
+
+    /// <summary>Bumped on every change of this transform's own placement or parent.</summary>
+    internal ulong version { get; private set; }
+
+    /// <summary>A direct child by index.</summary>
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Direct children, in order.</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vec3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            version++;
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quat localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quat.Normalize(value);
+            version++;
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vec3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            version++;
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (set only).</summary>
+    public Vec3 localEulerAngles
+    {
+        set => localRotation = Rotations.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vec3 position
+    {
+        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quat rotation
+    {
+        get => parent is null ? localRotationValue : parent.rotation * localRotationValue;
+        set => localRotation = parent is null ? value : Quat.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>World scale, ignoring shear.</summary>
+    public Vec3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+
+    /// <summary>The local +z axis in world space.</summary>
+    public Vec3 forward => Vec3.Transform(Vec3.UnitZ, rotation);
+
+    /// <summary>The local +x axis in world space.</summary>
+    public Vec3 right => Vec3.Transform(Vec3.UnitX, rotation);
+
+    /// <summary>The local +y axis in world space.</summary>
+    public Vec3 up => Vec3.Transform(Vec3.UnitY, rotation);
+
+    /// <summary>Model matrix from local space to world space (System.Numerics row-vector convention).</summary>
+    public System.Numerics.Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var m = System.Numerics.Matrix4x4.CreateScale(localScaleValue)
+                * System.Numerics.Matrix4x4.CreateFromQuaternion(localRotationValue)
+                * System.Numerics.Matrix4x4.CreateTranslation(localPositionValue);
+            return parent is null ? m : m * parent.localToWorldMatrix;
+        }
+    }
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vec3 worldPosition, Quat worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    /// <summary>Maps a local point to world space.</summary>
+    public Vec3 TransformPoint(Vec3 local) => position + Vec3.Transform(lossyScale * local, rotation);
+
+    /// <summary>Maps a world point to local space.</summary>
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        var s = lossyScale;
+        var v = Vec3.Transform(world - position, Quat.Inverse(rotation));
+        return new Vec3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
+    }
+
+    /// <summary>Maps a local direction to world space (no scale).</summary>
+    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, rotation);
+
+    /// <summary>Moves under a new parent; by default the world placement stays where it is.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"\"{gameObject.name}\" cannot become a child of its own descendant");
+            }
+        }
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = parent?.lossyScale ?? Vec3.One;
+            localScale = new Vec3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        version++;
+        gameObject.OnParentChanged();
+    }
+
+    /// <summary>The first descendant with this name, depth first.</summary>
+    public Transform? Find(string childName)
+    {
+        foreach (var child in children)
+        {
+            if (child.gameObject.name == childName)
+            {
+                return child;
+            }
+
+            var deeper = child.Find(childName);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+}

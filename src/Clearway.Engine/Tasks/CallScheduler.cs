@@ -1,0 +1,60 @@
+namespace Clearway.Engine;
+
+/// <summary>Delayed calls by method name; due calls run in time order, then in the order they were made.</summary>
+public sealed class CallScheduler
+{
+    private readonly GameWorld world;
+    private readonly PriorityQueue<PendingCall, (double Due, long Seq)> queue = new();
+    private readonly List<PendingCall> due = [];
+    private long sequence;
+
+    internal CallScheduler(GameWorld world) => this.world = world;
+
+    /// <summary>Calls waiting to run.</summary>
+    public int Count => queue.Count;
+
+    internal void Schedule(Component owner, string methodName, float delaySeconds)
+    {
+        var call = new PendingCall(owner, methodName, MethodCache.Call(owner.GetType(), methodName), owner.callGeneration);
+        queue.Enqueue(call, (world.time.timeAsDouble + Math.Max(0f, delaySeconds), sequence++));
+    }
+
+    internal bool IsPending(Component owner, string methodName)
+    {
+        foreach (var (call, _) in queue.UnorderedItems)
+        {
+            if (call.Owner == owner && call.Name == methodName && call.Generation == owner.callGeneration)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void RunDue()
+    {
+        var now = world.time.timeAsDouble + TaskScheduler.TimeEpsilon;
+
+        // Take this frame's due calls first, so a call scheduled by a running call waits for a later frame.
+        while (queue.TryPeek(out _, out var key) && key.Due <= now)
+        {
+            due.Add(queue.Dequeue());
+        }
+
+        foreach (var call in due)
+        {
+            // Deactivation keeps calls; only a cancel or the end of the object drops them.
+            if (call.Generation == call.Owner.callGeneration && !call.Owner.gameObject.destroyed)
+            {
+                call.Invoke(call.Owner);
+            }
+        }
+
+        due.Clear();
+    }
+
+    internal void Clear() => queue.Clear();
+
+    private sealed record PendingCall(Component Owner, string Name, Action<Component> Invoke, int Generation);
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Clearway.Engine;
+
+/// <summary>A running routine on a component; advances once per frame or after a wait.</summary>
+public sealed class FrameTask
+{
+    internal FrameTask(Component owner, string name, IEnumerator routine)
+    {
+        this.owner = owner;
+        this.name = name;
+        this.routine = routine;
+    }
+
+    /// <summary>The name it was started under.</summary>
+    public string name { get; }
+
+    /// <summary>False once the routine returned or was stopped.</summary>
+    public bool running { get; internal set; } = true;
+
+    internal Component owner { get; }
+
+    internal IEnumerator routine { get; }
+
+    internal double resumeAt { get; set; }
+}
+
+/// <summary>Runs every component's frame tasks in start order.</summary>
+public sealed class TaskScheduler
+{
+    // Sums of frame times drift by a few ulps; a wait of 0.5 s must still end on the frame that reaches 0.5 s.
+    internal const double TimeEpsilon = 1e-7;
+
+    private readonly GameWorld world;
+    private readonly List<FrameTask> tasks = [];
+
+    internal TaskScheduler(GameWorld world) => this.world = world;
+
+    /// <summary>Number of running tasks in the world.</summary>
+    public int Count => tasks.Count(t => t.running);
+
+    internal FrameTask? Start(Component owner, string name, IEnumerator routine)
+    {
+        if (!owner.isActiveAndEnabled)
+        {
+            world.log.Error($"task \"{name}\" not started: \"{owner.gameObject.name}\" is inactive");
+            return null;
+        }
+
+        var task = new FrameTask(owner, name, routine);
+        owner.tasks ??= [];
+        owner.tasks.Add(task);
+        tasks.Add(task);
+
+        // Like a call, the routine runs at once up to its first wait.
+        Advance(task);
+        return task;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        if (owner.tasks is null)
+        {
+            return;
+        }
+
+        foreach (var t in owner.tasks)
+        {
+            if (t.name == name)
+            {
+                t.running = false;
+            }
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.tasks is null)
+        {
+            return;
+        }
+
+        foreach (var t in owner.tasks)
+        {
+            t.running = false;
+        }
+    }
+
+    internal bool IsRunning(Component owner, string name) => owner.tasks?.Exists(t => t.running && t.name == name) ?? false;
+
+    internal void RunDue()
+    {
+        var now = world.time.timeAsDouble;
+        var count = tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tasks[i];
+            if (t.running && t.resumeAt <= now + TimeEpsilon && t.owner.isActiveAndEnabled)
+            {
+                Advance(t);
+            }
+        }
+
+        Compact();
+    }
+
+    private void Advance(FrameTask task)
+    {
+        if (!task.routine.MoveNext())
+        {
+            task.running = false;
+            return;
+        }
+
+        task.resumeAt = task.routine.Current switch
+        {
+            Wait w => world.time.timeAsDouble + w.duration,
+            _ => world.time.timeAsDouble + (2 * TimeEpsilon),
+        };
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var t = tasks[i];
+            if (t.running)
+            {
+                tasks[w++] = t;
+            }
+            else
+            {
+                t.owner.tasks?.Remove(t);
+            }
+        }
+
+        if (w < tasks.Count)
+        {
+            tasks.RemoveRange(w, tasks.Count - w);
+        }
+    }
+}
