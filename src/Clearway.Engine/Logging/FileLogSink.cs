@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Security;
+
+namespace Clearway.Engine.Logging;
+
+/// <summary>
+/// Appends timestamped lines to <c>clearway.log</c> in the state folder. When that folder cannot be created or
+/// written, it says so once on standard error and then drops lines, so logging never takes the game down.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    /// <summary>The log file's name.</summary>
+    public const string FileName = "clearway.log";
+
+    private readonly Lock gate = new();
+    private readonly TextWriter errorOutput;
+    private readonly TimeProvider time;
+    private StreamWriter? writer;
+
+    /// <summary>Opens the log in <paramref name="stateDirectory"/>; null means no state folder could be resolved.</summary>
+    /// <param name="stateDirectory">The folder for the log file.</param>
+    /// <param name="errorOutput">Where the one failure report goes; standard error when null.</param>
+    /// <param name="time">The clock for line timestamps; the system clock when null.</param>
+    public FileLogSink(string? stateDirectory, TextWriter? errorOutput = null, TimeProvider? time = null)
+    {
+        this.errorOutput = errorOutput ?? Console.Error;
+        this.time = time ?? TimeProvider.System;
+        if (stateDirectory is null)
+        {
+            Disable("no state folder (HOME is not set and XDG_STATE_HOME is not an absolute path)");
+            return;
+        }
+
+        Path = System.IO.Path.Combine(stateDirectory, FileName);
+        try
+        {
+            Directory.CreateDirectory(stateDirectory);
+            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+            // Flushed per line so the tail of the log survives a crash.
+            writer = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Disable($"cannot open {Path} ({e.Message})");
+        }
+    }
+
+    /// <summary>The log file's full path, or null when no state folder was given.</summary>
+    public string? Path { get; }
+
+    /// <summary>Whether lines still reach the file.</summary>
+    public bool IsEnabled
+    {
+        get
+        {
+            lock (gate)
+            {
+                return writer is not null;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, string line)
+    {
+        lock (gate)
+        {
+            if (writer is null)
+            {
+                return;
+            }
+
+            try
+            {
+                var stamp = time.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+                writer.WriteLine($"{stamp} {StderrLogSink.LevelName(level)} {line}");
+            }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                Disable($"cannot write {Path} ({e.Message})");
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+
+    private void Disable(string reason)
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Already failing; the report below covers it.
+        }
+
+        writer = null;
+        errorOutput.WriteLine($"ERROR log file disabled: {reason}");
+    }
+
+    private static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException or ObjectDisposedException;
+}
