@@ -1,0 +1,103 @@
+using Clearway.Engine.Logging;
+
+namespace Clearway.Engine.Services;
+
+/// <summary>The social network's app-events layer: install and activation tracking plus custom events.</summary>
+public interface IAppEvents
+{
+    /// <summary>Whether <see cref="Initialize"/> has completed.</summary>
+    bool IsInitialized { get; }
+
+    /// <summary>Starts the layer; <paramref name="onInitialized"/> runs once it is ready (at once if it already is).</summary>
+    void Initialize(Action onInitialized);
+
+    /// <summary>Reports that the app came to the foreground.</summary>
+    void ActivateApp();
+
+    /// <summary>Logs a custom event, with an optional value the backend sums across events.</summary>
+    void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters);
+}
+
+/// <summary>Names the app-events layers use for events of their own.</summary>
+public static class AppEventNames
+{
+    /// <summary>The event <see cref="IAppEvents.ActivateApp"/> records.</summary>
+    public const string ActivateApp = "activate_app";
+}
+
+/// <summary>Desktop stand-in: initializes at once and appends events to <c>app-events.jsonl</c> in the data folder.</summary>
+public sealed class DesktopAppEvents : IAppEvents
+{
+    /// <summary>The events file's name.</summary>
+    public const string FileName = "app-events.jsonl";
+
+    private readonly JsonLinesFile file;
+
+    /// <summary>Creates the layer writing into <paramref name="dataDirectory"/>; null means no data folder, so events are dropped.</summary>
+    public DesktopAppEvents(string? dataDirectory, Log log) => file = new JsonLinesFile(dataDirectory, FileName, log);
+
+    /// <inheritdoc />
+    public bool IsInitialized { get; private set; }
+
+    /// <inheritdoc />
+    public void Initialize(Action onInitialized)
+    {
+        IsInitialized = true;
+        onInitialized?.Invoke();
+    }
+
+    /// <inheritdoc />
+    public void ActivateApp() => file.Append(AppEventNames.ActivateApp, null, null);
+
+    /// <inheritdoc />
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) =>
+        file.Append(name, valueToSum, parameters);
+}
+
+/// <summary>Keeps app events in a list, for tests; initialization can be held back to test code that waits for it.</summary>
+public sealed class RecordingAppEvents : IAppEvents
+{
+    private readonly List<Action> pendingCallbacks = [];
+
+    /// <summary>Whether <see cref="Initialize"/> completes at once; when false, <see cref="CompleteInitialization"/> does.</summary>
+    public bool InitializeImmediately { get; set; } = true;
+
+    /// <summary>Every event logged, in order; activations appear as <see cref="AppEventNames.ActivateApp"/>.</summary>
+    public List<AnalyticsEvent> Events { get; } = [];
+
+    /// <inheritdoc />
+    public bool IsInitialized { get; private set; }
+
+    /// <inheritdoc />
+    public void Initialize(Action onInitialized)
+    {
+        if (onInitialized is not null)
+        {
+            pendingCallbacks.Add(onInitialized);
+        }
+
+        if (IsInitialized || InitializeImmediately)
+        {
+            CompleteInitialization();
+        }
+    }
+
+    /// <summary>Completes a held-back initialization and runs the waiting callbacks.</summary>
+    public void CompleteInitialization()
+    {
+        IsInitialized = true;
+        var callbacks = pendingCallbacks.ToArray();
+        pendingCallbacks.Clear();
+        foreach (var callback in callbacks)
+        {
+            callback();
+        }
+    }
+
+    /// <inheritdoc />
+    public void ActivateApp() => Events.Add(new AnalyticsEvent(AppEventNames.ActivateApp, null, AnalyticsEvent.Copy(null)));
+
+    /// <inheritdoc />
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) =>
+        Events.Add(new AnalyticsEvent(name, valueToSum, AnalyticsEvent.Copy(parameters)));
+}
