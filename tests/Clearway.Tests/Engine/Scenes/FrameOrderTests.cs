@@ -1,0 +1,124 @@
+using Clearway.Engine;
+
+namespace Clearway.Tests.Engine.Scenes;
+
+public sealed class FrameOrderTests
+{
+    [Fact]
+    public void One_frame_runs_begin_physics_frame_tasks_calls_then_late_in_that_order()
+    {
+        var h = new HeadlessHarness(frameTime: 0.02f);
+        var journal = new List<string>();
+        var probe = new GameObject("probe", h.world).AddComponent<Probe>();
+        probe.journal = journal;
+        probe.callLater(nameof(Probe.Ping), 0f);
+        probe.startTask("tick", Ticker(journal));
+        journal.Clear();
+
+        h.Step();
+
+        Assert.Equal(["p.begin", "p.physics", "p.frame", "task", "p.ping@1", "p.late"], journal);
+    }
+
+    [Fact]
+    public void An_object_made_during_a_frame_begins_before_its_own_first_frame_hook()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var spawner = new GameObject("spawner", h.world).AddComponent<Spawner>();
+        spawner.journal = journal;
+        h.Step();
+        journal.Clear();
+
+        h.Step(2);
+
+        Assert.Equal(["child.begin", "child.frame", "child.late", "child.frame", "child.late"], WithoutPhysics(journal));
+    }
+
+    [Fact]
+    public void A_reload_swaps_the_scene_at_the_start_of_the_next_frame_and_runs_create_before_begin()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var builds = 0;
+        h.AddScene("level", w =>
+        {
+            builds++;
+            var p = new GameObject("p", w).AddComponent<Probe>();
+            p.journal = journal;
+            p.label = $"s{builds}";
+        });
+        h.Load(0);
+        journal.Clear();
+
+        h.world.LoadScene(0);
+        Assert.Equal(1, builds);
+        h.Step();
+
+        Assert.Equal(["s2.create", "s2.begin", "s2.frame", "s2.late"], WithoutPhysics(journal));
+    }
+
+    [Fact]
+    public void Only_the_kept_alive_object_survives_a_reload()
+    {
+        var h = new HeadlessHarness();
+        h.AddScene("First", w => _ = new GameObject("plain", w));
+        h.AddScene("game", w => _ = new GameObject("other", w));
+        h.Load(0);
+        var kept = new GameObject("kept", h.world);
+        new GameObject("child", h.world).transform.SetParent(kept.transform);
+        h.world.DontDestroyOnLoad(kept);
+
+        h.world.LoadScene("game");
+        h.Step();
+
+        Assert.Equal(["child", "kept", "other"], h.world.Objects.Select(o => o.name).Order(StringComparer.Ordinal));
+        Assert.Equal("game", h.world.activeSceneName);
+    }
+
+    [Fact]
+    public void Inactive_components_wait_with_create_and_begin_until_activated()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var parent = new GameObject("page", h.world);
+        parent.SetActive(false);
+        var child = new GameObject("label", h.world);
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Probe>().journal = journal;
+        h.Step(3);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        h.Step();
+
+        Assert.Equal(["p.create", "p.begin", "p.frame", "p.late"], WithoutPhysics(journal));
+    }
+
+    private static List<string> WithoutPhysics(List<string> journal) =>
+        journal.Where(j => !j.EndsWith(".physics", StringComparison.Ordinal)).ToList();
+
+    private static IEnumerator<object?> Ticker(List<string> journal)
+    {
+        yield return null;
+        journal.Add("task");
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> journal = [];
+        private bool spawned;
+
+        protected internal override void onFrame()
+        {
+            if (spawned)
+            {
+                return;
+            }
+
+            spawned = true;
+            var p = new Template("child", w => new GameObject("x", w).Attach(new Probe { journal = journal, label = "child" }).gameObject);
+            Instantiate(p, Vec3.Zero, Quat.Identity);
+        }
+    }
+}

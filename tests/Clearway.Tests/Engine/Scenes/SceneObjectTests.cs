@@ -1,0 +1,136 @@
+using Clearway.Engine;
+
+namespace Clearway.Tests.Engine.Scenes;
+
+public sealed class SceneObjectTests
+{
+    [Fact]
+    public void Reparenting_keeps_the_world_placement()
+    {
+        var w = new GameWorld();
+        var parent = new GameObject("parent", w);
+        parent.transform.position = new Vec3(10, 2, 5);
+        parent.transform.rotation = Rotations.Euler(0, 90, 0);
+        parent.transform.localScale = new Vec3(2, 2, 2);
+        var child = new GameObject("child", w);
+        child.transform.position = new Vec3(1, 1, 1);
+        child.transform.rotation = Rotations.Euler(0, 30, 0);
+
+        child.transform.SetParent(parent.transform);
+
+        AssertNear(new Vec3(1, 1, 1), child.transform.position);
+        AssertNear(Vec3.Transform(Vec3.UnitZ, Rotations.Euler(0, 30, 0)), child.transform.forward);
+        AssertNear(Vec3.One, child.transform.lossyScale);
+        AssertNear(new Vec3(0.5f, 0.5f, 0.5f), child.transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_angles_follow_x_right_y_up_z_forward(float x, float y, float z, float fx, float fy, float fz) =>
+        AssertNear(new Vec3(fx, fy, fz), Vec3.Transform(Vec3.UnitZ, Rotations.Euler(x, y, z)));
+
+    [Fact]
+    public void Euler_angles_apply_z_then_x_then_y()
+    {
+        var q = Rotations.Euler(90, 90, 0);
+
+        // Pitch first turns forward to down; the yaw after it leaves down alone.
+        AssertNear(-Vec3.UnitY, Vec3.Transform(Vec3.UnitZ, q));
+        AssertNear(-Vec3.UnitZ, Vec3.Transform(Vec3.UnitX, Rotations.Euler(0, 90, 0)));
+    }
+
+    [Fact]
+    public void Finding_by_tag_and_type_sees_only_live_objects_and_follows_tag_changes()
+    {
+        var w = new GameWorld();
+        var a = new GameObject("a", w) { tag = "obstacle" };
+        var b = new GameObject("b", w) { tag = "obstacle" };
+        a.AddComponent<Probe>();
+        b.AddComponent<Probe>();
+        a.SetActive(false);
+
+        Assert.Same(b, w.FindWithTag("obstacle"));
+        Assert.Same(b, w.FindObjectOfType<Probe>()!.gameObject);
+
+        b.tag = "spike";
+        Assert.Null(w.FindWithTag("obstacle"));
+        Assert.Equal([b], w.FindAllWithTag("spike"));
+        Assert.Equal(2, w.FindObjectsOfType<Probe>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void Component_lookup_walks_children_depth_first_and_ancestors_nearest_first()
+    {
+        var w = new GameWorld();
+        var root = new GameObject("root", w);
+        var mid = new GameObject("mid", w);
+        var leaf = new GameObject("leaf", w);
+        mid.transform.SetParent(root.transform);
+        leaf.transform.SetParent(mid.transform);
+        var onRoot = root.AddComponent<Probe>();
+        var onLeaf = leaf.AddComponent<Probe>();
+
+        Assert.Same(onRoot, leaf.GetComponentInParent<Probe>() == onLeaf ? onRoot : null);
+        Assert.Same(onRoot, mid.GetComponentInParent<Probe>());
+        Assert.Same(onLeaf, mid.GetComponentInChildren<Probe>());
+        leaf.SetActive(false);
+        Assert.Null(mid.GetComponentInChildren<Probe>());
+        Assert.Same(onLeaf, mid.GetComponentInChildren<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_deactivates_the_tree_and_reactivating_restores_only_active_children()
+    {
+        var w = new GameWorld();
+        var root = new GameObject("root", w);
+        var on = new GameObject("on", w);
+        var off = new GameObject("off", w);
+        on.transform.SetParent(root.transform);
+        off.transform.SetParent(root.transform);
+        off.SetActive(false);
+
+        root.SetActive(false);
+        Assert.False(on.activeInHierarchy);
+        Assert.True(on.activeSelf);
+
+        root.SetActive(true);
+        Assert.True(on.activeInHierarchy);
+        Assert.False(off.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_template_copy_gets_its_place_and_runs_create_after_the_builder_set_its_fields()
+    {
+        var h = new HeadlessHarness();
+        var container = new GameObject("Respawn", h.world) { tag = "Respawn" };
+        container.transform.position = new Vec3(0, 0, 100);
+        string? seenLabel = null;
+        var template = new Template("ball", w =>
+        {
+            var go = new GameObject("x", w);
+            go.Attach(new LabelReader { label = "from builder", onCreated = l => seenLabel = l });
+            return go;
+        });
+
+        var copy = h.world.Instantiate(template, new Vec3(1, 2, 3), Quat.Identity, container.transform);
+
+        Assert.Equal("ball", copy.name);
+        Assert.Same(container.transform, copy.transform.parent);
+        AssertNear(new Vec3(1, 2, 3), copy.transform.position);
+        Assert.Equal("from builder", seenLabel);
+    }
+
+    internal static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class LabelReader : Component
+    {
+        public string label = string.Empty;
+        public Action<string> onCreated = _ => { };
+
+        protected internal override void onCreate() => onCreated(label);
+    }
+}

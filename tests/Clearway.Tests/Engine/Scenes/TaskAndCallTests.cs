@@ -1,0 +1,126 @@
+using System.Collections;
+using Clearway.Engine;
+
+namespace Clearway.Tests.Engine.Scenes;
+
+public sealed class TaskAndCallTests
+{
+    [Theory]
+    [InlineData(1f / 60f, 31)]
+    [InlineData(0.02f, 26)]
+    [InlineData(0.1f, 6)]
+    public void A_wait_of_half_a_second_resumes_at_the_first_frame_after_it(float frameTime, long expectedFrame)
+    {
+        var h = new HeadlessHarness(frameTime: frameTime);
+        var owner = new GameObject("o", h.world).AddComponent<Probe>();
+        long resumedAt = -1;
+        h.Step();
+        owner.startTask("wait", WaitThen(0.5f, () => resumedAt = h.world.time.frameCount));
+
+        h.StepFor(1f);
+
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void Stopping_a_task_by_name_stops_only_that_name()
+    {
+        var h = new HeadlessHarness();
+        var owner = new GameObject("o", h.world).AddComponent<Probe>();
+        var a = 0;
+        var b = 0;
+        owner.startTask("a", Forever(() => a++));
+        owner.startTask("b", Forever(() => b++));
+        h.Step(3);
+
+        owner.stopTask("a");
+        h.Step(3);
+
+        Assert.Equal(4, a);
+        Assert.Equal(7, b);
+        Assert.False(owner.isTaskRunning("a"));
+        Assert.True(owner.isTaskRunning("b"));
+    }
+
+    [Fact]
+    public void A_task_ends_with_its_object_but_a_delayed_call_survives_deactivation()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var owner = new GameObject("o", h.world).AddComponent<Probe>();
+        owner.journal = journal;
+        var ticks = 0;
+        owner.startTask("t", Forever(() => ticks++));
+        owner.callLater(nameof(Probe.Ping), 0.1f);
+
+        owner.gameObject.SetActive(false);
+        h.StepFor(0.2f);
+        owner.gameObject.SetActive(true);
+        h.Step(2);
+
+        Assert.Equal(1, ticks);
+        Assert.Single(journal, j => j.StartsWith("p.ping", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancel_all_drops_pending_calls_and_later_calls_still_run()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var owner = new GameObject("o", h.world).AddComponent<Probe>();
+        owner.journal = journal;
+        owner.callLater(nameof(Probe.Ping), 0.1f);
+        owner.callLater(nameof(Probe.Pong), 0.2f);
+
+        owner.cancelAllCalls();
+        owner.callLater(nameof(Probe.Pong), 0.05f);
+        h.StepFor(0.5f);
+
+        Assert.Equal(["p.pong@3"], journal.Where(j => j.Contains('@', StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Calls_due_at_the_same_time_run_in_the_order_they_were_made()
+    {
+        var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var first = new GameObject("a", h.world).AddComponent<Probe>();
+        var second = new GameObject("b", h.world).AddComponent<Probe>();
+        first.journal = second.journal = journal;
+        first.label = "a";
+        second.label = "b";
+
+        second.callLater(nameof(Probe.Pong), 0.5f);
+        first.callLater(nameof(Probe.Ping), 0.5f);
+        second.callLater(nameof(Probe.Ping), 0.5f);
+        first.callLater(nameof(Probe.Ping), 0.25f);
+        h.StepFor(1f);
+
+        Assert.Equal(["a.ping@15", "b.pong@30", "a.ping@30", "b.ping@30"], journal.Where(j => j.Contains('@', StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Calling_a_missing_method_by_name_fails_at_the_call_site()
+    {
+        var h = new HeadlessHarness();
+        var owner = new GameObject("o", h.world).AddComponent<Probe>();
+
+        var e = Assert.Throws<MissingMethodException>(() => owner.callLater("nope", 1f));
+        Assert.Contains("nope", e.Message, StringComparison.Ordinal);
+    }
+
+    private static IEnumerator WaitThen(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
+
+    private static IEnumerator Forever(Action each)
+    {
+        while (true)
+        {
+            each();
+            yield return null;
+        }
+    }
+}
