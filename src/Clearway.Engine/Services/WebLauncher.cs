@@ -47,13 +47,12 @@ public static class WebLauncher
         return false;
     }
 
-    /// <summary>Whether <paramref name="url"/> is an absolute http or https address with a host.</summary>
+    /// <summary>Whether <paramref name="url"/> is an absolute http or https address.</summary>
     public static bool TryParseWebAddress(string? url, [NotNullWhen(true)] out Uri? address)
     {
         // A rooted path parses as a file: address on Unix, so the scheme check matters as much as the parse.
         if (Uri.TryCreate(url, UriKind.Absolute, out var parsed)
-            && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps)
-            && parsed.Host.Length > 0)
+            && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
         {
             address = parsed;
             return true;

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Clearway.Engine.Logging;
+using Clearway.Engine.Services;
+using Clearway.Tests.Engine.Storage;
+
+namespace Clearway.Tests.Engine.Services;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly TempDirectory temp = new();
+    private readonly MemoryLogSink sink = new();
+
+    public void Dispose() => temp.Dispose();
+
+    // Each layer logs the same two events through its own interface, so the files can be compared alike.
+    private static string LogTwoEvents(string layer, string? folder, Log log)
+    {
+        var parameters = new Dictionary<string, object> { ["level_name"] = "3" };
+        switch (layer)
+        {
+            case "app events":
+                var appEvents = new DesktopAppEvents(folder, log);
+                appEvents.LogAppEvent("level_start", null, parameters);
+                appEvents.LogAppEvent("level_end", 2.5f, parameters);
+                return DesktopAppEvents.FileName;
+            case "engine":
+                var engine = new DesktopEngineAnalytics(folder, log);
+                engine.CustomEvent("level_start", parameters);
+                engine.CustomEvent("level_end", parameters);
+                return DesktopEngineAnalytics.FileName;
+            default:
+                var mobile = new DesktopMobileAnalytics(folder, log);
+                mobile.LevelStart("3");
+                mobile.LevelEnd("3", success: true);
+                return DesktopMobileAnalytics.FileName;
+        }
+    }
+
+    [Theory]
+    [InlineData("app events")]
+    [InlineData("engine")]
+    [InlineData("mobile")]
+    public void Desktop_layers_append_one_json_object_per_line(string layer)
+    {
+        var log = new Log(sink);
+        LogTwoEvents(layer, temp.Path, log);
+        var fileName = LogTwoEvents(layer, temp.Path, log);
+
+        var lines = File.ReadAllLines(temp.File(fileName));
+
+        Assert.Equal(4, lines.Length);
+        foreach (var (line, index) in lines.Select((l, i) => (l, i)))
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            Assert.Equal(index % 2 == 0 ? "level_start" : "level_end", root.GetProperty("event").GetString());
+            Assert.Equal("3", root.GetProperty("parameters").GetProperty("level_name").GetString());
+        }
+
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
+    public void Values_and_parameters_keep_their_json_kinds()
+    {
+        var appEvents = new DesktopAppEvents(temp.Path, new Log(sink));
+        appEvents.LogAppEvent("purchase", 0.1f, new Dictionary<string, object>
+        {
+            ["count"] = 3,
+            ["big"] = 9_000_000_000L,
+            ["cleared"] = true,
+            ["ratio"] = float.NaN,
+            ["skin"] = "red \"fox\"",
+            ["preset"] = HapticPreset.Success,
+        });
+        appEvents.ActivateApp();
+
+        var lines = File.ReadAllLines(temp.File(DesktopAppEvents.FileName));
+        using var first = JsonDocument.Parse(lines[0]);
+        var root = first.RootElement;
+        var parameters = root.GetProperty("parameters");
+        Assert.Equal("0.1", root.GetProperty("value").GetRawText());
+        Assert.Equal(3, parameters.GetProperty("count").GetInt32());
+        Assert.Equal(9_000_000_000L, parameters.GetProperty("big").GetInt64());
+        Assert.True(parameters.GetProperty("cleared").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, parameters.GetProperty("ratio").ValueKind);
+        Assert.Equal("red \"fox\"", parameters.GetProperty("skin").GetString());
+        Assert.Equal("Success", parameters.GetProperty("preset").GetString());
+
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.Equal(AppEventNames.ActivateApp, second.RootElement.GetProperty("event").GetString());
+        Assert.False(second.RootElement.TryGetProperty("value", out _));
+    }
+
+    [Theory]
+    [InlineData("app events", false)]
+    [InlineData("engine", true)]
+    [InlineData("mobile", true)]
+    public void Appending_that_fails_logs_one_error_and_never_throws(string layer, bool resolvable)
+    {
+        var log = new Log(sink);
+        var folder = resolvable ? temp.Unwritable() : null;
+
+        LogTwoEvents(layer, folder, log);
+
+        Assert.Single(sink.Errors);
+    }
+
+    [Fact]
+    public void Mobile_standard_events_use_the_standard_names()
+    {
+        var analytics = new RecordingMobileAnalytics();
+
+        analytics.Login("guest");
+        analytics.LevelStart("7");
+        analytics.LevelEnd("7", success: false);
+        analytics.SelectContent("skin", "red_fox");
+
+        Assert.Equal(
+            [
+                ("login", "method=guest"),
+                ("level_start", "level_name=7"),
+                ("level_end", "level_name=7,success=False"),
+                ("select_content", "content_type=skin,item_id=red_fox"),
+            ],
+            analytics.Events.Select(e => (e.Name, string.Join(",", e.Parameters.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")))));
+    }
+
+    [Fact]
+    public void Recording_haptics_keeps_only_what_played_while_enabled()
+    {
+        var haptics = new RecordingHaptics();
+
+        haptics.PlayPreset(HapticPreset.HeavyImpact);
+        haptics.PlayTransient(1.5f, -0.2f);
+        haptics.Enabled = false;
+        haptics.PlayPreset(HapticPreset.Success);
+        haptics.PlayTransient(0.5f, 0.5f);
+
+        Assert.Equal([new PlayedHaptic(HapticPreset.HeavyImpact, 0, 0), new PlayedHaptic(null, 1, 0)], haptics.Played);
+    }
+}
