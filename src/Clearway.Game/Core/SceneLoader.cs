@@ -1,0 +1,18 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>The loading scene's bar: fills at a steady rate and, once full, loads the game scene.</summary>
+public sealed class SceneLoader : Component
+{
+    /// <summary>The loading bar, drawn as a fill amount from 0 to 1.</summary>
+    public UiImage looadingImage = null!;
+
+    private float val;
+    private bool loaded;
+
+    /// <inheritdoc />
+    protected internal override void onFrame()
+    {
+    }
+}
