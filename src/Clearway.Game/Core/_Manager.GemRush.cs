@@ -1,0 +1,90 @@
+using System.Collections;
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+public sealed partial class _Manager
+{
+    /// <summary>One diamond of the gem-rush course.</summary>
+    public Template diamondPrefab = null!;
+
+    private bool diamondRush;
+
+    /// <summary>Closing piece of the gem-rush course; hidden in numbered levels.</summary>
+    public GameObject diamondRushEnding = null!;
+
+    /// <summary>Diamonds collected, on the gem-rush completed page.</summary>
+    public UiText diamondsCollectedIndic_Rush = null!;
+
+    /// <summary>Collected count over target, on the gem-rush page.</summary>
+    public UiText diamondRushTotalIndicator = null!;
+
+    /// <summary>The gem-rush progress bar.</summary>
+    public UiImage diamondRushFillAmount = null!;
+
+    private int diamondRushTarget;
+
+    /// <summary>Diamonds counted in the gem rush.</summary>
+    public int diamondRushColleced;
+
+    /// <summary>Pulse of the gem-rush counter.</summary>
+    public Animator diamondPopAnim = null!;
+
+    private const int RushRows = 35;
+    private const float RushFirstRowZ = 20f;
+    private const float RushRowGap = 10f;
+    private const float RushDiamondY = 2.8f;
+    private const int RushBalls = 4;
+    private const float RushPlatformLength = 400f;
+    private const float RushFillTime = 0.4f;
+    private static readonly float[] RushRowXs = [-1.4f, 0f, 1.4f];
+
+    /// <summary>Assembles the gem-rush course: 35 rows of three diamonds, a short platform and four balls.</summary>
+    public void buildDiamondLevel()
+    {
+        diamondRushEnding.SetActive(true);
+        totalBalls = 0;
+        diamondRush = true;
+
+        var respawn = world.FindWithTag("Respawn")!.transform;
+        for (var row = 0; row < RushRows; row++)
+        {
+            var z = RushFirstRowZ + (RushRowGap * row);
+            foreach (var x in RushRowXs)
+            {
+                diamondRushTarget++;
+                Instantiate(diamondPrefab, new Vec3(x, RushDiamondY, z), diamondPrefab.rotation, respawn);
+            }
+        }
+
+        totalBalls += RushBalls;
+        totalsBallsText.text = totalBalls.ToString();
+
+        // 370 is where a 36th row would stand; the course ends 10 + 20 beyond it.
+        placeFinish(RushPlatformLength);
+
+        ballsUsed = 0;
+        totalsBallsText.text = (totalBalls - ballsUsed).ToString();
+
+        // One big diamond beyond the placed ones is needed to fill the bar.
+        diamondRushTarget += 100;
+        diamondRushTotalIndicator.text = "0/" + diamondRushTarget.ToString();
+        diamondRushFillAmount.fillAmount = 0f;
+        colorizeMeshes();
+    }
+
+    /// <summary>Eases the gem-rush bar from where it is toward the collected share of the target; runs until stopped.</summary>
+    private IEnumerator fillDiamondRush()
+    {
+        var currentFillAmount = diamondRushFillAmount.fillAmount;
+        var targetFillAmount = diamondRushColleced / (float)diamondRushTarget;
+        var t = 0f;
+        while (true)
+        {
+            t += time.deltaTime;
+            var e = Ease.Quintic(t, RushFillTime);
+            diamondRushFillAmount.fillAmount = currentFillAmount + ((targetFillAmount - currentFillAmount) * e);
+            yield return null;
+        }
+    }
+}
