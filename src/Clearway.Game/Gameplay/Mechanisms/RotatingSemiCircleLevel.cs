@@ -1,0 +1,12 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>The rotating semicircle. Mechanisms are filled in later; for now it only takes the ball's stop call.</summary>
+public sealed class RotatingSemiCircleLevel : Component
+{
+    /// <summary>Stops the mechanism for good. Mechanisms are filled in later.</summary>
+    public void stopRotation()
+    {
+    }
+}
