@@ -23,8 +23,8 @@ public sealed class GameSceneOptions
     /// <summary>Builds sequence <c>i</c>; defaults to <see cref="GameSceneFixture.DefaultSequence"/>.</summary>
     public Func<int, _Manager.LevelSequence>? sequence;
 
-    /// <summary>Builds the template of a catalogue piece; defaults to one plain block named after the piece.</summary>
-    public Func<_Manager.levelNames, Template>? piece;
+    /// <summary>Builds the template of a catalogue piece; null (or no function) gives one plain block named after the piece.</summary>
+    public Func<_Manager.levelNames, Template?>? piece;
 
     /// <summary>Number of colour themes of numbered levels.</summary>
     public int themeCount = 4;
