@@ -24,20 +24,23 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
     private string? firstStateName;
     private float stateTime;
 
-    /// <summary>The state entered when the object first goes live; null means the first state added.</summary>
+    /// <summary>
+    /// The state entered when the object first goes live (or, for states added later, at the first look or
+    /// advance); null means the first state added.
+    /// </summary>
     public string? defaultState;
 
     /// <summary>Playback speed: 1 is normal, 0 freezes the pose where it is.</summary>
     public float speed = 1f;
 
     /// <summary>Name of the state playing, or empty before any.</summary>
-    public string currentStateName => current?.name ?? string.Empty;
+    public string currentStateName => Current()?.name ?? string.Empty;
 
     /// <summary>
     /// Progress through the current state: seconds in it over the clip length. It keeps counting past 1 in a
     /// looping state (the whole part counts the loops) and stops at 1 in a finished non-looping one.
     /// </summary>
-    public float normalizedTime => current is null ? 0f : Normalised(current.clip, stateTime);
+    public float normalizedTime => Current() is { } state ? Normalised(state.clip, stateTime) : 0f;
 
     /// <summary>Whether a trigger is waiting to be used.</summary>
     public bool IsTriggerSet(string trigger) => pendingTriggers.Contains(trigger);
@@ -52,11 +55,6 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
         }
 
         firstStateName ??= name;
-        if (current is null && isActiveAndEnabled)
-        {
-            EnterDefault();
-        }
-
         return this;
     }
 
@@ -71,7 +69,7 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
     public bool HasState(string name) => states.ContainsKey(name);
 
     /// <summary>Whether the state playing has this name.</summary>
-    public bool IsInState(string name) => current is not null && current.name == name;
+    public bool IsInState(string name) => Current()?.name == name;
 
     /// <summary>Sets a trigger; the next advance takes the first transition it fires from the current state.</summary>
     public void SetTrigger(string trigger) => pendingTriggers.Add(trigger);
@@ -102,7 +100,7 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
     }
 
     /// <summary>Length in seconds of the state playing, at playback speed 1 (the clip's length); 0 before any state.</summary>
-    public float GetCurrentStateLength() => current?.clip.length ?? 0f;
+    public float GetCurrentStateLength() => Current()?.clip.length ?? 0f;
 
     void IAdvancedAfterLateFrame.AdvanceAfterLateFrame(float deltaTime)
     {
@@ -141,6 +139,12 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
             stateTime = overflow;
         }
 
+        var finished = current.clip;
+        if (!finished.loop && stateTime > finished.length)
+        {
+            stateTime = finished.length;
+        }
+
         Sample();
     }
 
@@ -150,6 +154,18 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
         {
             EnterDefault();
         }
+    }
+
+    // States added after the object went live start at the first look or advance, so builders may add
+    // states and pick the default in any order.
+    private State? Current()
+    {
+        if (current is null && created && isActiveAndEnabled)
+        {
+            EnterDefault();
+        }
+
+        return current;
     }
 
     private void EnterDefault()

@@ -7,9 +7,10 @@ namespace Clearway.Engine;
 /// (<see cref="maxParticles"/> long); emitting beyond it drops the extra particles.
 /// </summary>
 /// <remarks>
-/// Randomness comes from the system's own generator, seeded from the world's random source at each
-/// <see cref="Play"/> (or from <see cref="randomSeed"/>), so a seeded world repeats its effects exactly and a
-/// <see cref="Simulate"/> with restart replays the same particles.
+/// Randomness comes from the system's own generator, seeded at each <see cref="Play"/> from a world-wide
+/// sequence of particle seeds (or from <see cref="randomSeed"/>): a world repeats its effects exactly, a
+/// <see cref="Simulate"/> with restart replays the same particles, and effects never draw from the world's random
+/// source, so they cannot shift the numbers gameplay draws.
 /// </remarks>
 public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
 {
@@ -83,7 +84,7 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
     /// <summary>Picture of a billboard particle, or null for a soft round dot.</summary>
     public Texture? texture;
 
-    /// <summary>A fixed seed for the system's randomness, or 0 to draw a new one from the world at each play.</summary>
+    /// <summary>A fixed seed for the system's randomness, or 0 for a new one from the world's particle seeds at each play.</summary>
     public int randomSeed;
 
     /// <summary>Whether the system is playing: emitting, or waiting for the last particles of a finished cycle.</summary>
@@ -112,7 +113,7 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
             return;
         }
 
-        playSeed = randomSeed != 0 ? (uint)randomSeed : (uint)world.random.Range(1, int.MaxValue);
+        playSeed = randomSeed != 0 ? (uint)randomSeed : ParticleSeeds.Next(world);
         Rewind();
         isPlaying = true;
     }
@@ -136,7 +137,7 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
         {
             if (playSeed == 0)
             {
-                playSeed = randomSeed != 0 ? (uint)randomSeed : (uint)world.random.Range(1, int.MaxValue);
+                playSeed = randomSeed != 0 ? (uint)randomSeed : ParticleSeeds.Next(world);
             }
 
             count = 0;

@@ -24,4 +24,10 @@ public sealed class TextMesh3D : Component
 
     /// <summary>Heavy letters.</summary>
     public bool bold = true;
+
+    /// <summary>
+    /// The world rotation to draw the text with: the camera's own rotation when facing it (the text then lies
+    /// parallel to the view and reads upright), otherwise the transform's.
+    /// </summary>
+    public Quat GetDrawRotation(Camera? camera) => faceCamera && camera is not null ? camera.transform.rotation : transform.rotation;
 }

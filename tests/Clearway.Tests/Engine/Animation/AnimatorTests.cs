@@ -150,6 +150,19 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void States_added_to_a_live_animator_start_from_the_default_chosen_after_them()
+    {
+        var w = new GameWorld();
+        var animator = new GameObject("blade", w).AddComponent<Animator>();
+        animator.AddState("idle", AnimationClip.Still());
+        animator.AddState("swining", new AnimationClip("swining", 2.5f, true, _ => { }));
+        animator.defaultState = "swining";
+
+        Assert.Equal(2.5f, animator.GetCurrentStateLength());
+        Assert.True(animator.IsInState("swining"));
+    }
+
+    [Fact]
     public void A_clip_moves_what_its_sample_touches()
     {
         var w = new GameWorld();

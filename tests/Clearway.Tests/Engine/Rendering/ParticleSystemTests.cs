@@ -116,20 +116,44 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void Two_worlds_with_one_seed_make_the_same_particles_and_another_seed_does_not()
+    public void Two_worlds_make_the_same_particles_while_each_new_play_differs()
     {
-        Particle[] Run(int seed)
+        (Particle[] First, Particle[] Second) Run()
         {
-            var w = new GameWorld(seed: seed);
+            var w = new GameWorld(seed: 4);
             var ps = MakeBurst(w, burstCount: 16).GetComponent<ParticleSystem>()!;
             ps.startSpeed = new FloatRange(2, 8);
             ps.shape = new ParticleShape(ParticleShapeType.Hemisphere, 0.5f);
             w.Frames(10, Frame);
-            return ps.particles.ToArray();
+            var first = ps.particles.ToArray();
+            ps.Stop();
+            ps.Clear();
+            ps.Play();
+            w.Frames(10, Frame);
+            return (first, ps.particles.ToArray());
         }
 
-        Assert.Equal(Run(4), Run(4));
-        Assert.NotEqual(Run(4), Run(5));
+        var a = Run();
+        var b = Run();
+
+        Assert.Equal(a.First, b.First);
+        Assert.Equal(a.Second, b.Second);
+        Assert.NotEqual(a.First, a.Second);
+    }
+
+    [Fact]
+    public void Bursts_leave_the_numbers_gameplay_draws_untouched()
+    {
+        var quiet = new GameWorld(seed: 7);
+        var busy = new GameWorld(seed: 7);
+        var burst = new Template("burst", world => MakeBurst(world, burstCount: 30));
+        for (var i = 0; i < 5; i++)
+        {
+            busy.Instantiate(burst, Vec3.Zero, Quat.Identity);
+            busy.Frame(Frame);
+        }
+
+        Assert.Equal(quiet.random.Range(0f, 1f), busy.random.Range(0f, 1f));
     }
 
     [Theory]
