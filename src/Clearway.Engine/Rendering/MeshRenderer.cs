@@ -23,7 +23,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the window should draw the shape's shadow.</summary>
     public bool castShadows = true;
 
-    /// <summary>The material slots as they stand; setting replaces the list (the array is copied).</summary>
+    /// <summary>
+    /// The material slots as they stand, without copying (the window reads this every frame): writing into the
+    /// array changes the slots. Setting replaces the list with a copy of the given array.
+    /// </summary>
     public Material[] sharedMaterials
     {
         get => slots;

@@ -31,8 +31,8 @@ public sealed class UiButton : Component
     /// <summary>Tint while not interactable.</summary>
     public Color disabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>The rectangle that takes presses; one is added to the object if it has none.</summary>
-    public UiRect rect => rectValue ??= gameObject.GetComponent<UiRect>() ?? gameObject.AddComponent<UiRect>();
+    /// <summary>The rectangle that takes presses; an object without one is given one that fills its parent, as it is hit.</summary>
+    public UiRect rect => rectValue ??= UiRect.OnObject(gameObject);
 
     /// <summary>Whether the pressed look is showing.</summary>
     public bool pressed => world.time.timeAsDouble < pressedUntil;

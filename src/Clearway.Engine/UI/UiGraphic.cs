@@ -14,6 +14,6 @@ public abstract class UiGraphic : Component
     /// </summary>
     public bool raycastTarget;
 
-    /// <summary>The rectangle it fills; one is added to the object if it has none.</summary>
-    public UiRect rect => rectValue ??= gameObject.GetComponent<UiRect>() ?? gameObject.AddComponent<UiRect>();
+    /// <summary>The rectangle it fills; an object without one is given one that fills its parent, as it is drawn.</summary>
+    public UiRect rect => rectValue ??= UiRect.OnObject(gameObject);
 }

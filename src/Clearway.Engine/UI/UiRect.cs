@@ -72,6 +72,20 @@ public sealed class UiRect : Component
         return true;
     }
 
+    /// <summary>The object's rectangle, or a new one filling the parent (how an object without one is laid out).</summary>
+    internal static UiRect OnObject(GameObject go)
+    {
+        var existing = go.GetComponent<UiRect>();
+        if (existing is not null)
+        {
+            return existing;
+        }
+
+        var made = go.AddComponent<UiRect>();
+        made.StretchToParent();
+        return made;
+    }
+
     internal UiLayout Resolve()
     {
         var ownCanvas = gameObject.GetComponent<Canvas>();

@@ -79,6 +79,23 @@ public sealed class UiLayoutTests
         UiScene.AssertRect(new Rect(0, 0, 540, 960), label.GetScreenRect());
     }
 
+    [Fact]
+    public void An_image_on_an_object_without_a_rectangle_fills_its_parent_when_drawn_and_when_asked()
+    {
+        var w = new GameWorld();
+        var canvas = UiScene.MakeCanvas(w);
+        var panel = UiScene.MakeBox(canvas, "panel", new Vec2(0, 200), new Vec2(600, 300));
+        var go = new GameObject("shade", w);
+        go.transform.SetParent(panel.transform);
+        var shade = go.AddComponent<UiImage>();
+        var items = new List<UiDrawItem>();
+
+        UiSystem.For(w).CollectDrawList(items);
+
+        UiScene.AssertRect(panel.GetScreenRect(), items[^1].screenRect);
+        UiScene.AssertRect(panel.GetScreenRect(), shade.rect.GetScreenRect());
+    }
+
     [Theory]
     [InlineData(270, 480)]
     [InlineData(30, 900)]
