@@ -11,8 +11,18 @@ public sealed class SceneLoader : Component
     private float val;
     private bool loaded;
 
+    // Bar lengths per second: the bar is full after about 1.67 s.
+    private const float loadingRate = 0.6f;
+
     /// <inheritdoc />
     protected internal override void onFrame()
     {
+        val += time.deltaTime * loadingRate;
+        looadingImage.fillAmount = val;
+        if (val > 1f && !loaded)
+        {
+            loaded = true;
+            world.LoadScene(1);
+        }
     }
 }

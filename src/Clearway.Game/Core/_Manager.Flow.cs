@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Clearway.Engine;
 
 namespace Clearway.Game;
@@ -47,44 +48,150 @@ public sealed partial class _Manager
     /// <summary>Gem-rush fill bar of the finished page.</summary>
     public UiImage diamondRushFill = null!;
 
+    private const int fillStep = 25;
+    private const float fillDelay = 0.5f;
+    private const float fillTime = 0.4f;
+    private const float reloadDelay = 0.5f;
+
+    // How much of this level's reward is already in the saved balance. The reward is banked when its page
+    // opens, not when the first flying diamond lands, so quitting in between cannot lose it.
+    private int rewardBanked;
+
     /// <summary>The start control: reports the start, allows throwing and sets the runner going.</summary>
     public void startRunning()
     {
+        var n = currentLevel + 1;
+        AppEventsManager.agent?.LogLevelStartedEvent(n);
+        AppEventsManager.agent?.EngineCustomEvent("level_start", "level_index", n);
+        AnalyticsManager.Agent?.LogLevelStartEvent(n);
+        canThrowBall = true;
+        world.FindObjectOfType<Player>()!.run(diamondRush);
     }
 
     /// <summary>Shows the in-play page of the level being played.</summary>
     public void gamePlayPageActivate()
     {
+        if (diamondRush)
+        {
+            gemRushPage.SetActive(true);
+        }
+        else
+        {
+            gamePlayPage.SetActive(true);
+        }
     }
 
     /// <summary>Opens the failed page; nothing is saved, so the same level is played again.</summary>
     public void levelFailedPageActivate()
     {
+        AppEventsManager.agent?.LogLevelFailedEvent(currentLevel + 1);
+        gamePlayPage.SetActive(false);
+        levelFailedPage.SetActive(true);
+        nextButtonAnim_lf.SetTrigger("open");
     }
 
     /// <summary>Opens the finished page of a numbered level (saving progress) or the gem-rush completed page.</summary>
     public void levelFinishedPageActivate()
     {
+        gamePlayPage.SetActive(false);
+        if (diamondRush)
+        {
+            DiamondRushCompletedPage.SetActive(true);
+            diamondsCollectedIndic_Rush.text = diamondRushColleced.ToString(CultureInfo.InvariantCulture);
+            nextButtonAnim_gr.SetTrigger("open");
+            bankReward();
+            return;
+        }
+
+        levelFinishedPage.SetActive(true);
+        levelRewardIndicText.text = levelDiamondsReward.ToString(CultureInfo.InvariantCulture);
+        bonusRewardIndicText.text = bonusDiamondValue.ToString(CultureInfo.InvariantCulture);
+        bankReward();
+
+        var n = currentLevel + 1;
+        AppEventsManager.agent?.LogLevelCompleteEvent(n);
+        AppEventsManager.agent?.EngineCustomEvent("level_complete", "level_index", n);
+        AnalyticsManager.Agent?.LogLevelEndEvent(n);
+
+        currentLevel += 1;
+        store.SetInt("currentLevel", currentLevel);
+
+        // Saved with the level number rather than when the bar starts moving, so quitting during the
+        // bar's delay cannot keep the new level but drop its step toward the gem rush.
+        diamondRushFill.fillAmount = currentDiamondFill / 100f;
+        store.SetInt("currentDiamondFill", currentDiamondFill + fillStep);
+        startTask(nameof(diamondFill));
+
+        var themes = environmentColors.Count;
+        environmentColorIndex = themes > 0 ? (((environmentColorIndex + 1) % themes) + themes) % themes : 0;
+        store.SetInt("environmentColorIndex", environmentColorIndex);
+
+        if (currentLevel >= 20)
+        {
+            setRandomLevelWithout(currentLevelIndex);
+        }
     }
 
     /// <summary>The first flying diamond reached the counter: the counter shows the balance with the reward.</summary>
     public void absorbDiaminds()
     {
+        // Normally banked already when the page opened; this picks up anything counted since.
+        bankReward();
+        diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Fades out and reloads the game scene half a second later.</summary>
     public void fadeAndLoadScene()
     {
+        if (levelFailedPage.activeInHierarchy)
+        {
+            AppEventsManager.agent?.LogLevelRestartEvent(currentLevel + 1);
+        }
+
+        fadeOutAnim.Play("fadeIn", 0, 0f);
+        callLater(nameof(loadScene), reloadDelay);
     }
 
     /// <summary>Loads the game scene afresh; reached by name through a delayed call.</summary>
     private void loadScene()
     {
+        world.LoadScene(1);
     }
 
     /// <summary>Moves the finished page's gem-rush bar up by one step, then opens the next button.</summary>
     private IEnumerator diamondFill()
     {
-        yield return null;
+        yield return Wait.Seconds(fillDelay);
+        var currentFill = diamondRushFill.fillAmount;
+        var targetFill = (currentDiamondFill + fillStep) / 100f;
+        var t = 0f;
+        while (true)
+        {
+            t += time.deltaTime;
+            var e = Ease.Quintic(t, fillTime);
+            diamondRushFill.fillAmount = currentFill + ((targetFill - currentFill) * e);
+            if (e >= 1f)
+            {
+                nextButtonAnim_lc.SetTrigger("open");
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts whatever part of this level's reward is not yet saved into the balance and the store.</summary>
+    private void bankReward()
+    {
+        var reward = diamondRush ? diamondRushColleced : bonusDiamondValue + levelDiamondsReward;
+        var due = reward - rewardBanked;
+        if (due == 0)
+        {
+            return;
+        }
+
+        rewardBanked = reward;
+        diamonds += due;
+        store.SetInt("diamonds", diamonds);
     }
 }

@@ -39,61 +39,154 @@ public sealed class DiamondBurst : Component
     private Vec3 winDiamonds_rush_worldPos;
     private bool firstDiamondReached;
 
+    // The anchors' world points lie this far in front of the camera.
+    private const float anchorDepth = 10f;
+    private const int diamondsPerSource = 10;
+    private const int rushDiamonds = 50;
+    private const float spawnGap = 0.05f;
+    private const float rushSpawnGap = 0.01f;
+    private const float startDelay = 0.2f;
+    private const float travelTime = 0.55f;
+    private const float nextLevelDelay = 1.5f;
+    private const float rushNextLevelDelay = 1.6f;
+
+    private enum Source
+    {
+        Win,
+        Bonus,
+        WinRush,
+    }
+
     /// <inheritdoc />
     protected internal override void onBegin()
     {
+        refreshPoints(100f);
     }
 
     /// <summary>The finished page's continue control: 10 diamonds from the reward and 10 from the bonus.</summary>
     public void burstDiamonds()
     {
+        startTask(nameof(putDiamondsAtWin), putDiamondsAtWin(diamondsPerSource));
+        startTask(nameof(putDiamondsAtBonus), putDiamondsAtBonus(diamondsPerSource));
+        callLater(nameof(nextLevel), nextLevelDelay);
     }
 
     /// <summary>The gem-rush completed page's continue control: 50 diamonds.</summary>
     public void burstDiamondsRush()
     {
+        startTask(nameof(putDiamondsAtWinRush), putDiamondsAtWinRush(rushDiamonds));
+        callLater(nameof(nextLevel), rushNextLevelDelay);
     }
 
     /// <summary>Recomputes the anchors' world points for the camera as it is now.</summary>
     public void setUIPositions()
     {
+        refreshPoints(1000f);
     }
 
+    private void refreshPoints(float markerDepth)
+    {
+        var camera = Camera.MainOf(world)!;
+        var marker = winDiamondsPos.screenPosition;
+        testGO.transform.position = camera.ScreenToWorldPoint(new Vec3(marker.X, marker.Y, markerDepth));
+        winDiamondsWorldPos = getScreenFromWorldPoint(winDiamondsPos);
+        bonusDiamondsWorldPos = getScreenFromWorldPoint(bonusDiamondsPos);
+        diamondsWorldPos = getScreenFromWorldPoint(diamondsPos);
+        winDiamonds_rush_worldPos = getScreenFromWorldPoint(winDiamondsRushPos);
+    }
+
+    /// <summary>The world point under an anchor, a fixed depth in front of the camera (a screen-to-world conversion).</summary>
     private Vec3 getScreenFromWorldPoint(UiRect rect)
     {
-        return Vec3.Zero;
+        var screen = rect.screenPosition;
+        return Camera.MainOf(world)!.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, anchorDepth));
     }
 
     private UiRect putDiamomdAt(Vec3 worldPosition)
     {
-        return null!;
+        var local = localPointOf(worldPosition);
+        var copy = world.Instantiate(diamiondImageUI, Vec3.Zero, Quat.Identity);
+        copy.transform.SetParent(parent.transform, worldPositionStays: true);
+        var diamond = copy.GetComponent<UiRect>()!;
+        diamond.sizeDelta = referenceDiamond.sizeDelta;
+        diamond.transform.localScale = Vec3.One;
+        diamond.anchoredPosition = local;
+        return diamond;
     }
 
     private void placeDiamomdAt(UiRect diamond, Vec3 worldPosition)
     {
+        var local = localPointOf(worldPosition);
+        diamond.sizeDelta = referenceDiamond.sizeDelta;
+        diamond.transform.localScale = Vec3.One;
+        diamond.anchoredPosition = local;
+    }
+
+    /// <summary>Where a world point appears, in the local units of <see cref="parent"/>; zero when it cannot be placed.</summary>
+    private Vec2 localPointOf(Vec3 worldPosition)
+    {
+        var screen = Camera.MainOf(world)!.WorldToScreenPoint(worldPosition);
+        return parent.ScreenPointToLocalPoint(new Vec2(screen.X, screen.Y), out var local) ? local : Vec2.Zero;
     }
 
     private void nextLevel()
     {
+        world.FindObjectOfType<_Manager>()!.fadeAndLoadScene();
     }
 
-    private IEnumerator putDiamondsAtWin(int target)
-    {
-        yield return null;
-    }
+    private IEnumerator putDiamondsAtWin(int target) => spawnDiamonds(target, Source.Win, spawnGap);
 
-    private IEnumerator putDiamondsAtBonus(int target)
-    {
-        yield return null;
-    }
+    private IEnumerator putDiamondsAtBonus(int target) => spawnDiamonds(target, Source.Bonus, spawnGap);
 
-    private IEnumerator putDiamondsAtWinRush(int target)
+    private IEnumerator putDiamondsAtWinRush(int target) => spawnDiamonds(target, Source.WinRush, rushSpawnGap);
+
+    private IEnumerator spawnDiamonds(int target, Source source, float gap)
     {
-        yield return null;
+        var totalDiamondsInstantiated = 0;
+        var totalDiamondsToBeInstantiated = target;
+        while (totalDiamondsInstantiated < totalDiamondsToBeInstantiated)
+        {
+            // The camera moves after the finish, so the points are taken afresh for every diamond.
+            setUIPositions();
+            totalDiamondsInstantiated++;
+            var from = source switch
+            {
+                Source.Win => winDiamondsWorldPos,
+                Source.Bonus => bonusDiamondsWorldPos,
+                _ => winDiamonds_rush_worldPos,
+            };
+            var jitterX = random.Range(-2f, 2f);
+            var jitterY = random.Range(-1f, 1f);
+            var pointA = from + new Vec3(jitterX, jitterY, 0f);
+            var diamond = putDiamomdAt(pointA);
+            startTask(nameof(lerpObjectFromPointAtoB), lerpObjectFromPointAtoB(diamond, pointA, diamondsWorldPos));
+            yield return Wait.Seconds(gap);
+        }
     }
 
     private IEnumerator lerpObjectFromPointAtoB(UiRect diamond, Vec3 pointA, Vec3 pointB)
     {
-        yield return null;
+        var t = 0f;
+        var reached = false;
+        yield return Wait.Seconds(startDelay);
+        while (!reached)
+        {
+            t += time.deltaTime;
+            var e = Ease.Quintic(t, travelTime);
+            var k = Math.Clamp(e, 0f, 1f);
+            placeDiamomdAt(diamond, pointA + ((pointB - pointA) * k));
+            if (e >= 1f)
+            {
+                diamond.gameObject.SetActive(false);
+                reached = true;
+                if (!firstDiamondReached)
+                {
+                    firstDiamondReached = true;
+                    world.FindObjectOfType<_Manager>()!.absorbDiaminds();
+                }
+            }
+
+            yield return null;
+        }
     }
 }

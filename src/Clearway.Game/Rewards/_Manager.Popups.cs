@@ -1,3 +1,4 @@
+using System.Globalization;
 using Clearway.Engine;
 
 namespace Clearway.Game;
@@ -30,23 +31,89 @@ public sealed partial class _Manager
 
     private int score;
 
+    // Floating texts sit this far in front of the camera, wherever the course has got to.
+    private const float floatingTextDepth = 400f;
+    private const int bigBurstValue = 100;
+
     /// <summary>Adds points to the level's score and floats a plus text in the upper left of the view.</summary>
     public void plusScoreIndic(int value, bool special)
     {
+        var copy = world.Instantiate(ScorePlusIndicator, Vec3.Zero, ScorePlusIndicator.rotation);
+        var look = copy.GetComponentInChildren<TMAnim>(true)!;
+        if (special)
+        {
+            look.applySpecialColor();
+        }
+        else
+        {
+            look.applyNormalColor();
+        }
+
+        score += value;
+        scoreIndicator.text = score.ToString(CultureInfo.InvariantCulture);
+        copy.transform.SetParent(respawnContainer(), worldPositionStays: true);
+        copy.GetComponentInChildren<TextMesh3D>(true)!.text = plusText(value);
+        var u = random.Range(0.05f, 0.2f);
+        var v = random.Range(0.65f, 0.9f);
+        placeFloatingText(copy, u, v);
     }
 
     /// <summary>A pick-up of <paramref name="value"/> diamonds at <paramref name="diamindPosition"/>.</summary>
     public void plusDiamondIndic(int value, Vec3 diamindPosition)
     {
+        if (diamondRush)
+        {
+            // Gem-rush pick-ups are only counted here; the count is banked when the level ends.
+            log.Info("HHHHHH");
+            diamondPopAnim.Play("pop", 0, 0f);
+            diamondRushColleced += value;
+            diamondRushTotalIndicator.text = diamondRushColleced.ToString(CultureInfo.InvariantCulture) + "/"
+                + diamondRushTarget.ToString(CultureInfo.InvariantCulture);
+            stopTask(nameof(fillDiamondRush));
+            startTask(nameof(fillDiamondRush));
+            burstAt(value, diamindPosition);
+            return;
+        }
+
+        var copy = world.Instantiate(DiamondPlusIndicator, Vec3.Zero, DiamondPlusIndicator.rotation);
+        copy.transform.SetParent(respawnContainer(), worldPositionStays: true);
+        copy.GetComponentInChildren<TextMesh3D>(true)!.text = plusText(value);
+        placeFloatingText(copy, 0.9f, random.Range(0.85f, 0.9f));
+
+        diamonds += value;
+        store.SetInt("diamonds", diamonds);
+        diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        burstAt(value, diamindPosition);
     }
 
     /// <summary>Plays the full-screen flash.</summary>
     public void flash()
     {
+        flashAnim.Play("flash", 0, 0f);
     }
 
     /// <summary>Shows the level-complete indicator.</summary>
     public void YAY()
     {
+        levelCompleteIndicPage.SetActive(true);
+    }
+
+    private static string plusText(int value) => "+" + value.ToString(CultureInfo.InvariantCulture);
+
+    private Transform respawnContainer() => world.FindWithTag("Respawn")!.transform;
+
+    /// <summary>Puts a floating text at a spot of the view (viewport coordinates), a fixed depth ahead.</summary>
+    private void placeFloatingText(GameObject text, float u, float v)
+    {
+        var camera = Camera.MainOf(world)!;
+        var screen = camera.ViewportToScreenPoint(new Vec3(u, v, 0f));
+        text.transform.position = camera.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, floatingTextDepth));
+    }
+
+    private void burstAt(int value, Vec3 position)
+    {
+        var template = value >= bigBurstValue ? diamondNBigBurst : diamondBurst;
+        var burst = world.Instantiate(template, position, diamondBurst.rotation);
+        burst.transform.SetParent(respawnContainer(), worldPositionStays: true);
     }
 }
