@@ -1,15 +1,481 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Clearway.Engine;
 
-/// <summary>The rigid-body simulation on Jitter2, stepped by the frame loop.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The rigid-body simulation on Jitter2, stepped by the frame loop once per fixed step. Bodies and shapes follow
+/// the components: they enter when their object goes live, leave when it is deactivated or destroyed, and are
+/// rebuilt when a collider changes. Changes made while the step reports its contacts wait until the reports are
+/// done, so a hook may deactivate or destroy anything.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly GameWorld world;
+    private readonly World jitter;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<PhysicsBody> dirty = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<Collider> scratchColliders = [];
+    private readonly List<ShapePart> scratchParts = [];
+    private int nextEntityId = 1;
+    private long stepIndex;
+    private bool deferring;
 
-    internal PhysicsWorld(GameWorld world) => this.world = world;
+    internal PhysicsWorld(GameWorld world)
+    {
+        this.world = world;
+        PhysicsWarmUp.Run();
+        jitter = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            BroadPhaseFilter = new TriggerPairFilter(),
+        };
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
 
+    /// <summary>Gravity acceleration in units per second squared.</summary>
+    public Vec3 gravity
+    {
+        get => jitter.Gravity;
+        set => jitter.Gravity = value;
+    }
+
+    /// <summary>Whether ray casts and overlap queries report trigger colliders (they do by default).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of bodies in the simulation, static ones included.</summary>
+    public int bodyCount
+    {
+        get
+        {
+            Flush();
+            return bodies.Count;
+        }
+    }
+
+    /// <summary>The Jitter world underneath, for tests and benchmarks.</summary>
+    internal World jitterWorld => jitter;
+
+    /// <summary>Advances the simulation by one fixed step and reports contacts and overlaps to hooks.</summary>
     internal void Step(float dt)
     {
-        _ = world;
-        _ = dt;
+        Flush();
+        stepIndex++;
+        if (bodies.Count == 0)
+        {
+            return;
+        }
+
+        PrepareBodies(dt);
+        Flush();
+        jitter.Step(dt, multiThread: false);
+
+        deferring = true;
+        try
+        {
+            WriteBack();
+            GatherContacts();
+            GatherOverlaps();
+            Dispatch();
+        }
+        finally
+        {
+            deferring = false;
+            events.Clear();
+        }
+
+        Flush();
     }
+
+    /// <summary>Makes the bookkeeping body of a rigid body.</summary>
+    internal PhysicsBody CreateEntity(RigidBody rigidBody) => new(nextEntityId++, rigidBody, null);
+
+    /// <summary>A rigid body went live, left, or changed kind: rebuild its body.</summary>
+    internal void OnRigidBodyChanged(RigidBody rb) => MarkDirty(rb.entity);
+
+    /// <summary>A collider went live, left, or changed: rebuild whatever body holds or should hold it.</summary>
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.entity is { } current)
+        {
+            MarkDirty(current);
+        }
+
+        if (c.dead)
+        {
+            return;
+        }
+
+        if (c.ResolveOwner() is { } owner)
+        {
+            MarkDirty(owner.entity);
+            if (c.staticEntity is { } own)
+            {
+                MarkDirty(own);
+            }
+        }
+        else
+        {
+            c.staticEntity ??= new PhysicsBody(nextEntityId++, null, c);
+            MarkDirty(c.staticEntity);
+        }
+    }
+
+    /// <summary>Applies waiting rebuilds, unless the step is reporting contacts (then they wait for the end of it).</summary>
+    internal void Flush()
+    {
+        if (deferring || dirty.Count == 0)
+        {
+            return;
+        }
+
+        // A rebuild may mark further bodies (a rigid body claiming colliders from their static bodies).
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            var e = dirty[i];
+            e.dirty = false;
+            Build(e);
+        }
+
+        dirty.Clear();
+    }
+
+    /// <summary>Writes a rigid body's settings to its simulation body.</summary>
+    internal void ApplySettings(PhysicsBody e, bool massChanged)
+    {
+        var body = e.body!;
+        var rb = e.rigidBody!;
+        if (massChanged && body.MotionType == MotionType.Dynamic)
+        {
+            body.SetMassInertia(rb.mass);
+        }
+
+        body.AffectedByGravity = rb.useGravity;
+        if (body.MotionType == MotionType.Kinematic)
+        {
+            // A kinematic body must arrive exactly where its script puts it.
+            body.Damping = (0f, 0f);
+        }
+        else
+        {
+            var step = world.time.fixedDeltaTime;
+            body.Damping = (DampingFor(rb.drag, step), DampingFor(rb.angularDrag, step));
+        }
+
+        body.EnableCcd = rb.continuousCollision;
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+    }
+
+    /// <summary>Jitter's per-step damping factor that gives v / (1 + drag * step) each step.</summary>
+    internal static float DampingFor(float drag, float step) => drag * step / (1f + (drag * step));
+
+    private void MarkDirty(PhysicsBody e)
+    {
+        if (!e.dirty)
+        {
+            e.dirty = true;
+            dirty.Add(e);
+        }
+    }
+
+    private void Build(PhysicsBody e)
+    {
+        var desired = scratchColliders;
+        desired.Clear();
+        bool exists;
+        if (e.rigidBody is { } rb)
+        {
+            exists = rb.isLive;
+            if (exists)
+            {
+                CollectOwned(rb.gameObject, desired);
+            }
+        }
+        else
+        {
+            var c = e.staticCollider!;
+            exists = c.isLive && c.ResolveOwner() is null;
+            if (exists)
+            {
+                desired.Add(c);
+            }
+        }
+
+        if (!exists)
+        {
+            RemoveBody(e);
+            return;
+        }
+
+        var body = e.body;
+        var fresh = body is null;
+        if (body is null)
+        {
+            body = jitter.CreateRigidBody();
+            body.Tag = e;
+            e.body = body;
+            e.listIndex = bodies.Count;
+            bodies.Add(e);
+        }
+        else
+        {
+            DetachShapes(e, body, desired);
+        }
+
+        var frame = e.frame;
+        var kinematic = e.rigidBody?.isKinematic ?? e.kinematicMotion;
+        var dynamic = e.rigidBody is { isKinematic: false };
+        var motion = dynamic ? MotionType.Dynamic : kinematic ? MotionType.Kinematic : MotionType.Static;
+        if (body.MotionType != motion)
+        {
+            body.MotionType = motion;
+        }
+
+        var com = BuildParts(e, frame, desired, dynamic);
+        AttachShapes(e, body, frame, com);
+
+        var frameRotation = Quat.Normalize(frame.rotation);
+        body.Position = frame.position + Vec3.Transform(com, frameRotation);
+        body.Orientation = frameRotation;
+        e.centerOfMass = com;
+        e.frameScale = frame.lossyScale;
+        e.poseStamp = frame.chainVersion;
+        e.driven = false;
+
+        if (e.rigidBody is { } owner)
+        {
+            body.SetMassInertia(owner.mass);
+            ApplySettings(e, massChanged: false);
+            if (fresh && motion != MotionType.Static)
+            {
+                body.Velocity = owner.storedVelocity;
+                body.AngularVelocity = owner.storedAngularVelocity;
+                owner.storedVelocity = Vec3.Zero;
+                owner.storedAngularVelocity = Vec3.Zero;
+            }
+
+            body.SetActivationState(true);
+        }
+        else if (body.MotionType == MotionType.Kinematic)
+        {
+            body.Damping = (0f, 0f);
+            body.AffectedByGravity = false;
+        }
+
+        EndPairs(e, desired);
+    }
+
+    /// <summary>Colliders of an object and its children that no nearer rigid body claims.</summary>
+    private static void CollectOwned(GameObject go, List<Collider> into)
+    {
+        foreach (var component in go.Components)
+        {
+            if (component is Collider { isLive: true } c)
+            {
+                into.Add(c);
+            }
+        }
+
+        foreach (var child in go.transform.Children)
+        {
+            var cg = child.gameObject;
+            if (cg.activeInHierarchy && !cg.destroyed && cg.GetComponent<RigidBody>() is null)
+            {
+                CollectOwned(cg, into);
+            }
+        }
+    }
+
+    /// <summary>Places every desired collider's primitive in the frame; returns the centre of mass of the solid ones.</summary>
+    private Vec3 BuildParts(PhysicsBody e, Transform frame, List<Collider> desired, bool dynamic)
+    {
+        var parts = scratchParts;
+        parts.Clear();
+        var frameRotation = Quat.Normalize(frame.rotation);
+        var inverse = Quat.Conjugate(frameRotation);
+        var framePosition = frame.position;
+        var weighted = Vec3.Zero;
+        var volume = 0f;
+        var children = false;
+        foreach (var c in desired)
+        {
+            var t = c.transform;
+            var primitive = c.CreateShape(t.lossyScale, out var offset, out var turn, out var v);
+            Vec3 position;
+            Quat rotation;
+            if (t == frame)
+            {
+                position = offset;
+                rotation = turn;
+            }
+            else
+            {
+                children = true;
+                var local = Quat.Normalize(inverse * t.rotation);
+                position = Vec3.Transform(t.position - framePosition, inverse) + Vec3.Transform(offset, local);
+                rotation = local * turn;
+            }
+
+            parts.Add(new ShapePart(c, primitive, position, rotation));
+            if (!c.isTrigger)
+            {
+                weighted += position * v;
+                volume += v;
+            }
+        }
+
+        e.hasChildColliders = children;
+        return dynamic && volume > 0f ? weighted / volume : Vec3.Zero;
+    }
+
+    private void AttachShapes(PhysicsBody e, JBody body, Transform frame, Vec3 com)
+    {
+        var parts = scratchParts;
+        if (e.shapes.Length < parts.Count)
+        {
+            e.shapes = new RigidBodyShape[parts.Count];
+            e.colliders = new Collider[parts.Count];
+        }
+
+        var friction = 0f;
+        var restitution = 0f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var c = part.collider;
+            var translation = part.position - com;
+            RigidBodyShape shape;
+            if (c.isTrigger)
+            {
+                shape = new TriggerShape(part.primitive, translation, JMatrix.CreateFromQuaternion(part.rotation));
+            }
+            else if (translation == Vec3.Zero && part.rotation == Quat.Identity)
+            {
+                shape = part.primitive;
+            }
+            else
+            {
+                shape = new TransformedShape(part.primitive, translation, JMatrix.CreateFromQuaternion(part.rotation));
+            }
+
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (c.entity is { } previous && previous != e)
+            {
+                // The collider moves from another body (its own static one, or a rigid body it left).
+                MarkDirty(previous);
+            }
+
+            c.entity = e;
+            c.shape = shape;
+            c.ownerBody = e.rigidBody;
+            c.placementStamp = PlacementStamp(c.transform, frame);
+            e.shapes[i] = shape;
+            e.colliders[i] = c;
+            if (c.isTrigger)
+            {
+                c.triggerIndex = triggers.Count;
+                triggers.Add(c);
+            }
+            else
+            {
+                friction = MathF.Max(friction, c.friction);
+                restitution = MathF.Max(restitution, c.bounciness);
+            }
+
+            if (c.staticEntity is { body: not null } own && own != e)
+            {
+                MarkDirty(own);
+            }
+        }
+
+        e.shapeCount = parts.Count;
+        body.Friction = friction;
+        body.Restitution = Math.Clamp(restitution, 0f, 1f);
+    }
+
+    private void DetachShapes(PhysicsBody e, JBody body, List<Collider>? keep)
+    {
+        for (var i = 0; i < e.shapeCount; i++)
+        {
+            body.RemoveShape(e.shapes[i], MassInertiaUpdateMode.Preserve);
+            var c = e.colliders[i];
+            UnregisterTrigger(c);
+            if (c.entity == e && (keep is null || !keep.Contains(c)))
+            {
+                c.entity = null;
+                c.shape = null;
+            }
+
+            e.shapes[i] = null!;
+            e.colliders[i] = null!;
+        }
+
+        e.shapeCount = 0;
+    }
+
+    private void RemoveBody(PhysicsBody e)
+    {
+        if (e.body is not { } body)
+        {
+            return;
+        }
+
+        EndPairs(e, keep: null);
+        DetachShapes(e, body, keep: null);
+        jitter.Remove(body);
+        e.body = null;
+
+        var last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[e.listIndex] = moved;
+        moved.listIndex = e.listIndex;
+        bodies.RemoveAt(last);
+        e.listIndex = -1;
+
+        e.kinematicMotion = false;
+        e.driven = false;
+        e.moveWriteBack = false;
+        e.lastMoveStep = long.MinValue / 2;
+        e.rigidBody?.ResetMotion();
+    }
+
+    private void UnregisterTrigger(Collider c)
+    {
+        var index = c.triggerIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = triggers.Count - 1;
+        var moved = triggers[last];
+        triggers[index] = moved;
+        moved.triggerIndex = index;
+        triggers.RemoveAt(last);
+        c.triggerIndex = -1;
+    }
+
+    /// <summary>Largest stamp from a collider's transform up to, not including, its body's frame.</summary>
+    private static ulong PlacementStamp(Transform t, Transform frame)
+    {
+        var stamp = 0ul;
+        for (var p = t; p is not null && p != frame; p = p.parent)
+        {
+            if (p.version > stamp)
+            {
+                stamp = p.version;
+            }
+        }
+
+        return stamp;
+    }
+
+    private readonly record struct ShapePart(Collider collider, RigidBodyShape primitive, Vec3 position, Quat rotation);
 }

@@ -3,6 +3,7 @@ namespace Clearway.Engine;
 /// <summary>Placement of a scene object: local position, rotation and scale under its parent.</summary>
 public sealed class Transform
 {
+    private static long stampSource;
     private readonly List<Transform> children = [];
     private Vec3 localPositionValue;
     private Quat localRotationValue = Quat.Identity;
@@ -19,7 +20,10 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int childCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform's own placement or parent.</summary>
+    /// <summary>
+    /// Stamped on every change of this transform's own placement or parent. Stamps come from one rising
+    /// counter, so the largest stamp along a chain of parents changes whenever anything in the chain moves.
+    /// </summary>
     internal ulong version { get; private set; }
 
     /// <summary>A direct child by index.</summary>
@@ -35,7 +39,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
-            version++;
+            Touch();
         }
     }
 
@@ -46,7 +50,7 @@ public sealed class Transform
         set
         {
             localRotationValue = Quat.Normalize(value);
-            version++;
+            Touch();
         }
     }
 
@@ -57,7 +61,7 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
-            version++;
+            Touch();
         }
     }
 
@@ -156,7 +160,7 @@ public sealed class Transform
             localScale = new Vec3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
-        version++;
+        Touch();
         gameObject.OnParentChanged();
     }
 
@@ -180,5 +184,25 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The largest stamp of this transform and its parents: it changes whenever the world placement may have.</summary>
+    internal ulong chainVersion
+    {
+        get
+        {
+            var stamp = version;
+            for (var p = parent; p is not null; p = p.parent)
+            {
+                if (p.version > stamp)
+                {
+                    stamp = p.version;
+                }
+            }
+
+            return stamp;
+        }
+    }
+
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private void Touch() => version = (ulong)Interlocked.Increment(ref stampSource);
 }

@@ -1,0 +1,27 @@
+using Jitter2.Collision.Shapes;
+
+namespace Clearway.Engine;
+
+/// <summary>A box collider: full edge lengths in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vec3 sizeValue = Vec3.One;
+
+    /// <summary>Full edge lengths of the box before object scale.</summary>
+    public Vec3 size
+    {
+        get => sizeValue;
+        set => Set(ref sizeValue, value);
+    }
+
+    internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
+    {
+        var x = Extent(sizeValue.X * scale.X);
+        var y = Extent(sizeValue.Y * scale.Y);
+        var z = Extent(sizeValue.Z * scale.Z);
+        offset = center * scale;
+        turn = Quat.Identity;
+        volume = x * y * z;
+        return new BoxShape(x, y, z);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Clearway.Engine;
+
+/// <summary>Two bodies touching (or one overlapping a trigger): one entry per body pair, however many shapes touch.</summary>
+internal sealed class ContactPair
+{
+    /// <summary>The body with the lower id.</summary>
+    public PhysicsBody a { get; set; } = null!;
+
+    /// <summary>The body with the higher id.</summary>
+    public PhysicsBody b { get; set; } = null!;
+
+    /// <summary>The collider of <see cref="a"/> reported to hooks.</summary>
+    public Collider? colliderA { get; set; }
+
+    /// <summary>The collider of <see cref="b"/> reported to hooks.</summary>
+    public Collider? colliderB { get; set; }
+
+    /// <summary>Key in the pair index.</summary>
+    public long key { get; set; }
+
+    /// <summary>Last step that saw the pair.</summary>
+    public long seenStep { get; set; } = -1;
+
+    /// <summary>Whether the pair truly touched in the step that last saw it.</summary>
+    public bool touchingNow { get; set; }
+
+    /// <summary>Whether the begin was reported and the pair has not separated since.</summary>
+    public bool begun { get; set; }
+
+    /// <summary>Bumped when the pair ends, so queued reports for it are dropped.</summary>
+    public int generation { get; set; }
+
+    /// <summary>Index key for two body ids, the lower first.</summary>
+    public static long KeyOf(int low, int high) => ((long)low << 32) | (uint)high;
+}
+
+/// <summary>A hook call waiting until the step's bookkeeping is done.</summary>
+internal readonly record struct PhysicsEvent(HookSet kind, ContactPair pair, int generation, Collider a, Collider b);

@@ -1,0 +1,75 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Clearway.Engine;
+
+/// <summary>
+/// Runs a small scratch simulation once per process, so the solver, continuous collision and the queries are
+/// compiled before the first frame of play instead of during it.
+/// </summary>
+internal static class PhysicsWarmUp
+{
+    private static int done;
+
+    public static void Run()
+    {
+        if (Interlocked.Exchange(ref done, 1) != 0)
+        {
+            return;
+        }
+
+        using var w = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerPairFilter() };
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new BoxShape(8f, 1f, 8f), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+
+        for (var i = 0; i < 3; i++)
+        {
+            var box = w.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(0f, 1f + i, 0f);
+        }
+
+        var ball = w.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.25f));
+        ball.Position = new JVector(0f, 2f, -4f);
+        ball.EnableCcd = true;
+        ball.Velocity = new JVector(0f, 0f, 115f);
+
+        var mover = w.CreateRigidBody();
+        mover.AddShape(new TransformedShape(new CapsuleShape(0.3f, 1f), new JVector(0f, 0.5f, 0f), JMatrix.Identity));
+        mover.MotionType = MotionType.Kinematic;
+        mover.Position = new JVector(3f, 1f, 0f);
+        mover.AngularVelocity = new JVector(0f, 3f, 0f);
+
+        var sensor = w.CreateRigidBody();
+        var sensorShape = new TriggerShape(new BoxShape(1f), JVector.Zero, JMatrix.Identity);
+        sensor.AddShape(sensorShape, MassInertiaUpdateMode.Preserve);
+        sensor.MotionType = MotionType.Static;
+        sensor.Position = new JVector(-3f, 1f, 0f);
+
+        var candidates = new List<IDynamicTreeProxy>();
+        for (var step = 0; step < 12; step++)
+        {
+            w.Step(0.02f, multiThread: false);
+            candidates.Clear();
+            w.DynamicTree.Query(candidates, sensorShape.WorldBoundingBox);
+            foreach (var proxy in candidates)
+            {
+                if (proxy is RigidBodyShape shape && shape.RigidBody is { } other)
+                {
+                    JQuaternion a = sensor.Orientation;
+                    JQuaternion b = other.Orientation;
+                    JVector pa = sensor.Position;
+                    JVector pb = other.Position;
+                    _ = NarrowPhase.Overlap(sensorShape, shape, a, b, pa, pb);
+                }
+            }
+        }
+
+        _ = w.DynamicTree.RayCast(new JVector(0f, 5f, 0f), new JVector(0f, -1f, 0f), 10f, null, null, out _, out _, out _);
+    }
+}

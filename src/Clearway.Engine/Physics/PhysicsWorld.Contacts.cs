@@ -1,0 +1,331 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Clearway.Engine;
+
+/// <summary>
+/// Turns Jitter's shape-pair arbiters into one begin and a stay per step for each pair of bodies that truly
+/// touch, and trigger overlaps into one begin per entry.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A contact point this far apart still counts as touching. Continuous collision makes contacts a step
+    /// ahead, with the ball still metres away; those only count once the solver pushes through them.
+    /// </summary>
+    private const float TouchSlop = 0.01f;
+
+    private readonly Dictionary<long, ContactPair> contactIndex = [];
+    private readonly List<ContactPair> contacts = [];
+    private readonly Dictionary<long, ContactPair> overlapIndex = [];
+    private readonly List<ContactPair> overlaps = [];
+    private readonly Stack<ContactPair> pairPool = new();
+    private readonly List<PhysicsEvent> events = [];
+    private readonly List<IDynamicTreeProxy> triggerCandidates = [];
+
+    /// <summary>Number of body pairs in contact now (sleeping ones included).</summary>
+    internal int contactPairCount => contacts.Count;
+
+    /// <summary>Number of trigger overlaps now.</summary>
+    internal int overlapPairCount => overlaps.Count;
+
+    /// <summary>A body the step visits for contacts: awake and able to move.</summary>
+    private static bool IsVisited(JBody body) => body.IsActive && body.MotionType != MotionType.Static;
+
+    private void GatherContacts()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body!;
+            if (!IsVisited(body))
+            {
+                continue;
+            }
+
+            foreach (var arbiter in body.Contacts)
+            {
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+
+                // Each arbiter is handled once: from its first body if that one is visited.
+                if (b1 != body && IsVisited(b1))
+                {
+                    continue;
+                }
+
+                if (b1.Tag is not PhysicsBody e1 || b2.Tag is not PhysicsBody e2 || e1 == e2)
+                {
+                    continue;
+                }
+
+                ref var data = ref arbiter.Handle.Data;
+                var touching = IsTouching(ref data, b1.Position, b2.Position);
+                RecordContact(e1, e2, ref data, touching);
+            }
+        }
+
+        SweepContacts();
+    }
+
+    private void RecordContact(PhysicsBody e1, PhysicsBody e2, ref ContactData data, bool touching)
+    {
+        var swap = e1.id > e2.id;
+        var low = swap ? e2 : e1;
+        var high = swap ? e1 : e2;
+        var key = ContactPair.KeyOf(low.id, high.id);
+        if (!contactIndex.TryGetValue(key, out var pair))
+        {
+            pair = RentPair(low, high, key);
+            contactIndex.Add(key, pair);
+            contacts.Add(pair);
+        }
+
+        if (pair.seenStep != stepIndex)
+        {
+            pair.seenStep = stepIndex;
+            pair.touchingNow = false;
+        }
+
+        if (touching && !pair.touchingNow)
+        {
+            var c1 = e1.ColliderFor(data.Key.Key1, data.Key.Key2);
+            var c2 = e2.ColliderFor(data.Key.Key1, data.Key.Key2);
+            if (c1 is null || c2 is null)
+            {
+                return;
+            }
+
+            pair.touchingNow = true;
+            pair.colliderA = swap ? c2 : c1;
+            pair.colliderB = swap ? c1 : c2;
+        }
+    }
+
+    private static bool IsTouching(ref ContactData data, in JVector p1, in JVector p2)
+    {
+        // Low bits: points valid after the step; high bits: points the solver used during it.
+        var mask = data.UsageMask;
+        return ((mask & 0x11u) != 0 && IsTouching(ref data.Contact0, p1, p2))
+            || ((mask & 0x22u) != 0 && IsTouching(ref data.Contact1, p1, p2))
+            || ((mask & 0x44u) != 0 && IsTouching(ref data.Contact2, p1, p2))
+            || ((mask & 0x88u) != 0 && IsTouching(ref data.Contact3, p1, p2));
+    }
+
+    private static bool IsTouching(ref ContactData.Contact c, in JVector p1, in JVector p2)
+    {
+        var gap = p1 + c.RelativePosition1 - (p2 + c.RelativePosition2);
+        return JVector.Dot(gap, c.Normal) >= -TouchSlop || c.Impulse > 0f;
+    }
+
+    private void SweepContacts()
+    {
+        var write = 0;
+        for (var read = 0; read < contacts.Count; read++)
+        {
+            var pair = contacts[read];
+            bool keep;
+            if (pair.seenStep == stepIndex)
+            {
+                keep = true;
+                if (pair.touchingNow)
+                {
+                    events.Add(new PhysicsEvent(pair.begun ? HookSet.ContactStay : HookSet.ContactBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                    pair.begun = true;
+                }
+                else
+                {
+                    pair.begun = false;
+                }
+            }
+            else
+            {
+                // Not visited: it lasts while neither body is awake (sleeping contacts persist untouched).
+                keep = pair.a.body is { } ba && pair.b.body is { } bb && !IsVisited(ba) && !IsVisited(bb);
+            }
+
+            if (keep)
+            {
+                contacts[write++] = pair;
+            }
+            else
+            {
+                contactIndex.Remove(pair.key);
+                ReturnPair(pair);
+            }
+        }
+
+        contacts.RemoveRange(write, contacts.Count - write);
+    }
+
+    private void GatherOverlaps()
+    {
+        var tree = jitter.DynamicTree;
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var te = trigger.entity!;
+            var tb = te.body!;
+            var ts = trigger.shape!;
+            triggerCandidates.Clear();
+            var box = ts.WorldBoundingBox;
+            tree.Query(triggerCandidates, box);
+            for (var k = 0; k < triggerCandidates.Count; k++)
+            {
+                if (triggerCandidates[k] is not RigidBodyShape os || os.RigidBody is not { Tag: PhysicsBody oe } ob || oe == te)
+                {
+                    continue;
+                }
+
+                // Two pieces of scenery never report to each other.
+                if (te.rigidBody is null && oe.rigidBody is null)
+                {
+                    continue;
+                }
+
+                var swap = te.id > oe.id;
+                var key = swap ? ContactPair.KeyOf(oe.id, te.id) : ContactPair.KeyOf(te.id, oe.id);
+                if (overlapIndex.TryGetValue(key, out var seen) && seen.seenStep == stepIndex)
+                {
+                    continue;
+                }
+
+                var other = oe.ColliderFor(os);
+                if (other is null || !other.isLive)
+                {
+                    continue;
+                }
+
+                JQuaternion ta = tb.Orientation;
+                JQuaternion oa = ob.Orientation;
+                JVector tp = tb.Position;
+                JVector op = ob.Position;
+                if (!NarrowPhase.Overlap(ts, os, ta, oa, tp, op))
+                {
+                    continue;
+                }
+
+                if (seen is null)
+                {
+                    seen = swap ? RentPair(oe, te, key) : RentPair(te, oe, key);
+                    overlapIndex.Add(key, seen);
+                    overlaps.Add(seen);
+                }
+
+                seen.seenStep = stepIndex;
+                seen.colliderA = swap ? other : trigger;
+                seen.colliderB = swap ? trigger : other;
+            }
+        }
+
+        SweepOverlaps();
+    }
+
+    private void SweepOverlaps()
+    {
+        var write = 0;
+        for (var read = 0; read < overlaps.Count; read++)
+        {
+            var pair = overlaps[read];
+            if (pair.seenStep == stepIndex)
+            {
+                if (!pair.begun)
+                {
+                    pair.begun = true;
+                    events.Add(new PhysicsEvent(HookSet.OverlapBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                }
+
+                overlaps[write++] = pair;
+            }
+            else
+            {
+                overlapIndex.Remove(pair.key);
+                ReturnPair(pair);
+            }
+        }
+
+        overlaps.RemoveRange(write, overlaps.Count - write);
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            if (ev.pair.generation != ev.generation || !ev.a.isLive || !ev.b.isLive)
+            {
+                continue;
+            }
+
+            var goA = ev.a.gameObject;
+            var goB = ev.b.gameObject;
+            world.DispatchContact(goA, goB, ev.kind);
+            if (ev.a.ownerBody is { } rbA && rbA.gameObject != goA)
+            {
+                world.DispatchContact(rbA.gameObject, goB, ev.kind);
+            }
+
+            world.DispatchContact(goB, goA, ev.kind);
+            if (ev.b.ownerBody is { } rbB && rbB.gameObject != goB)
+            {
+                world.DispatchContact(rbB.gameObject, goA, ev.kind);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Ends the contacts and overlaps of a body whose reported collider is no longer among <paramref name="keep"/>
+    /// (every one when it is null): the body left, or that collider did. Jitter reports no end for these.
+    /// </summary>
+    private void EndPairs(PhysicsBody e, List<Collider>? keep)
+    {
+        EndPairs(contacts, contactIndex, e, keep);
+        EndPairs(overlaps, overlapIndex, e, keep);
+    }
+
+    private void EndPairs(List<ContactPair> list, Dictionary<long, ContactPair> index, PhysicsBody e, List<Collider>? keep)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var pair = list[read];
+            var involved = pair.a == e || pair.b == e;
+            var ends = involved && (keep is null || !keep.Contains((pair.a == e ? pair.colliderA : pair.colliderB)!));
+            if (ends)
+            {
+                index.Remove(pair.key);
+                ReturnPair(pair);
+            }
+            else
+            {
+                list[write++] = pair;
+            }
+        }
+
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    private ContactPair RentPair(PhysicsBody a, PhysicsBody b, long key)
+    {
+        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        pair.a = a;
+        pair.b = b;
+        pair.key = key;
+        pair.seenStep = -1;
+        pair.touchingNow = false;
+        pair.begun = false;
+        pair.colliderA = null;
+        pair.colliderB = null;
+        return pair;
+    }
+
+    private void ReturnPair(ContactPair pair)
+    {
+        pair.generation++;
+        pair.colliderA = null;
+        pair.colliderB = null;
+        pairPool.Push(pair);
+    }
+}

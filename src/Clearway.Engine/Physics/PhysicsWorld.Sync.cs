@@ -1,0 +1,241 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Clearway.Engine;
+
+/// <summary>Keeps bodies and transforms in step: game moves go in before the step, simulated poses come out after.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A scripted body counts as animated while game code moved it within this many steps.</summary>
+    private const long AnimatedWindowSteps = 10;
+
+    /// <summary>A scripted move longer than this in one step is a jump, not a motion to push things along.</summary>
+    private const float MaxDriveDistance = 2f;
+
+    /// <summary>A scripted turn larger than this (radians) in one step is a jump.</summary>
+    private const float MaxDriveAngle = 1f;
+
+    private void PrepareBodies(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            var body = e.body!;
+            if (e.rigidBody is { } rb)
+            {
+                PrepareRigid(e, rb, body, dt);
+            }
+            else
+            {
+                PrepareStatic(e, body, dt);
+            }
+        }
+    }
+
+    private void PrepareRigid(PhysicsBody e, RigidBody rb, JBody body, float dt)
+    {
+        var frame = rb.transform;
+        e.wasAwake = body.IsActive;
+        if (e.hasChildColliders && ChildPlacementChanged(e, frame))
+        {
+            return;
+        }
+
+        var stamp = frame.chainVersion;
+        var moved = stamp != e.poseStamp;
+        if (moved)
+        {
+            e.poseStamp = stamp;
+            if (frame.lossyScale != e.frameScale)
+            {
+                MarkDirty(e);
+                return;
+            }
+        }
+
+        if (rb.isKinematic)
+        {
+            if (rb.hasMovePosition || rb.hasMoveRotation)
+            {
+                var position = rb.hasMovePosition ? rb.moveTargetPosition : frame.position;
+                var rotation = rb.hasMoveRotation ? rb.moveTargetRotation : Quat.Normalize(frame.rotation);
+                rb.hasMovePosition = false;
+                rb.hasMoveRotation = false;
+                Drive(e, body, position, rotation, dt, scripted: true);
+                e.moveWriteBack = true;
+            }
+            else if (moved)
+            {
+                Drive(e, body, frame.position, Quat.Normalize(frame.rotation), dt, scripted: false);
+            }
+            else if (e.driven)
+            {
+                StopDrive(e, body);
+            }
+
+            return;
+        }
+
+        if (moved)
+        {
+            // Game code placed the body: it jumps there and keeps its velocity.
+            var rotation = Quat.Normalize(frame.rotation);
+            body.Position = frame.position + Vec3.Transform(e.centerOfMass, rotation);
+            body.Orientation = rotation;
+            e.wasAwake = true;
+        }
+
+        if (rb.pendingForce != Vec3.Zero || rb.pendingAcceleration != Vec3.Zero)
+        {
+            var change = ((rb.pendingForce / rb.mass) + rb.pendingAcceleration) * dt;
+            rb.pendingForce = Vec3.Zero;
+            rb.pendingAcceleration = Vec3.Zero;
+            body.Velocity += change;
+            body.SetActivationState(true);
+            e.wasAwake = true;
+        }
+    }
+
+    private void PrepareStatic(PhysicsBody e, JBody body, float dt)
+    {
+        var c = e.staticCollider!;
+        var t = c.transform;
+        var stamp = t.chainVersion;
+        if (stamp == e.poseStamp)
+        {
+            if (e.driven)
+            {
+                StopDrive(e, body);
+            }
+
+            return;
+        }
+
+        e.poseStamp = stamp;
+        if (t.lossyScale != e.frameScale || c.ResolveOwner() is not null)
+        {
+            // Rescaled, or moved under a rigid body: the shape is rebuilt where it now belongs.
+            OnColliderChanged(c);
+            return;
+        }
+
+        Drive(e, body, t.position, Quat.Normalize(t.rotation), dt, scripted: false);
+    }
+
+    /// <summary>Whether a collider on a child object moved within its body; if so the body is rebuilt.</summary>
+    private bool ChildPlacementChanged(PhysicsBody e, Transform frame)
+    {
+        var changed = false;
+        for (var i = 0; i < e.shapeCount; i++)
+        {
+            var c = e.colliders[i];
+            if (c.transform != frame && PlacementStamp(c.transform, frame) != c.placementStamp)
+            {
+                OnColliderChanged(c);
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>
+    /// Carries a kinematic or scripted body to a pose over the coming step by giving it the velocities that reach
+    /// it, so it pushes what is in the way. A first move after a pause, or a long jump, is a teleport instead: a
+    /// piece placed by level code must not sweep blocks aside on its way.
+    /// </summary>
+    private void Drive(PhysicsBody e, JBody body, Vec3 targetPosition, Quat targetRotation, float dt, bool scripted)
+    {
+        Vec3 position = body.Position;
+        Quat rotation = body.Orientation;
+        var linear = targetPosition - position;
+        var turn = Quat.Normalize(targetRotation * Quat.Conjugate(rotation));
+        if (turn.W < 0f)
+        {
+            turn = new Quat(-turn.X, -turn.Y, -turn.Z, -turn.W);
+        }
+
+        var axis = new Vec3(turn.X, turn.Y, turn.Z);
+        var sinHalf = axis.Length();
+        var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+
+        var animated = scripted || stepIndex - e.lastMoveStep <= AnimatedWindowSteps;
+        e.lastMoveStep = stepIndex;
+        if (!scripted && (!animated || linear.Length() > MaxDriveDistance || angle > MaxDriveAngle))
+        {
+            Teleport(e, body, targetPosition, targetRotation);
+            return;
+        }
+
+        if (body.MotionType == MotionType.Static)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Damping = (0f, 0f);
+            body.AffectedByGravity = false;
+            e.kinematicMotion = true;
+        }
+
+        body.Velocity = linear / dt;
+        body.AngularVelocity = sinHalf > 1e-9f ? axis * (angle / (sinHalf * dt)) : Vec3.Zero;
+        e.driven = true;
+    }
+
+    private static void Teleport(PhysicsBody e, JBody body, Vec3 position, Quat rotation)
+    {
+        body.Position = position;
+        body.Orientation = rotation;
+        if (body.MotionType == MotionType.Kinematic)
+        {
+            body.Velocity = Vec3.Zero;
+            body.AngularVelocity = Vec3.Zero;
+        }
+
+        e.driven = false;
+    }
+
+    private static void StopDrive(PhysicsBody e, JBody body)
+    {
+        body.Velocity = Vec3.Zero;
+        body.AngularVelocity = Vec3.Zero;
+        e.driven = false;
+    }
+
+    /// <summary>Copies simulated poses to transforms: awake dynamic bodies, and kinematic bodies moved by target.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.rigidBody is not { } rb)
+            {
+                continue;
+            }
+
+            var body = e.body!;
+            if (rb.isKinematic)
+            {
+                if (!e.moveWriteBack)
+                {
+                    continue;
+                }
+
+                e.moveWriteBack = false;
+            }
+            else if (!e.wasAwake && !body.IsActive)
+            {
+                continue;
+            }
+
+            Quat rotation = body.Orientation;
+            Vec3 position = body.Position;
+            if (e.centerOfMass != Vec3.Zero)
+            {
+                position -= Vec3.Transform(e.centerOfMass, rotation);
+            }
+
+            var t = rb.transform;
+            t.SetPositionAndRotation(position, rotation);
+            e.poseStamp = t.chainVersion;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Jitter2.Collision.Shapes;
+
+namespace Clearway.Engine;
+
+/// <summary>A sphere collider; the largest axis of the object's scale scales its radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radiusValue = 0.5f;
+
+    /// <summary>Radius before object scale.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set => Set(ref radiusValue, value);
+    }
+
+    internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
+    {
+        var r = Extent(radiusValue * MaxAbs(scale));
+        offset = center * scale;
+        turn = Quat.Identity;
+        volume = 4f / 3f * MathF.PI * r * r * r;
+        return new SphereShape(r);
+    }
+}

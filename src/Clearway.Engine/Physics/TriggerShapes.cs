@@ -1,0 +1,23 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Clearway.Engine;
+
+/// <summary>
+/// The shape of a trigger collider: it stays in the broad phase so rays and overlap queries see it, and
+/// <see cref="TriggerPairFilter"/> keeps it out of every contact.
+/// </summary>
+internal sealed class TriggerShape : TransformedShape
+{
+    public TriggerShape(RigidBodyShape shape, in JVector translation, in JMatrix transform)
+        : base(shape, translation, transform)
+    {
+    }
+}
+
+/// <summary>Drops every broad-phase pair that involves a trigger, so triggers never push.</summary>
+internal sealed class TriggerPairFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => proxyA is not TriggerShape && proxyB is not TriggerShape;
+}
