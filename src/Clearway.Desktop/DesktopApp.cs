@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Runtime;
+using Clearway.Desktop.Audio;
+using Clearway.Desktop.Diagnostics;
+using Clearway.Desktop.Input;
+using Clearway.Desktop.Rendering;
+using Clearway.Desktop.Window;
+using Clearway.Engine;
+using Raylib_cs;
+
+namespace Clearway.Desktop;
+
+/// <summary>
+/// The program's frame loop: wait for the frame (polling input all the while), lay out the picture, run one
+/// world frame, play sound, draw, present. Input is read last thing before the world samples it.
+/// </summary>
+internal sealed class DesktopApp
+{
+    /// <summary>The frame time automated runs (<c>--frames</c>) simulate with, so they repeat exactly.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly DesktopOptions options;
+    private volatile bool interrupted;
+
+    /// <summary>Creates the program for a set of options.</summary>
+    public DesktopApp(DesktopOptions options) => this.options = options;
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
+    public int Run()
+    {
+        var stats = options.Stats ? new FrameStats() : null;
+        using var host = GameHost.Create(options.Frames is null ? null : 1);
+        var world = host.World;
+        var log = world.log;
+
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(options.Width, options.Height, Multisampling.Auto, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message);
+            return 1;
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            using (window)
+            {
+                return Play(world, window, stats);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            GCSettings.LatencyMode = GCLatencyMode.Interactive;
+        }
+    }
+
+    private static double Seconds(long from, long to) => (double)(to - from) / Stopwatch.Frequency;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the run like closing the window does, so the store is still written out.
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    private int Play(GameWorld world, GameWindow window, FrameStats? stats)
+    {
+        var log = world.log;
+        using var renderer = new SceneRenderer();
+        using var audio = RaylibAudio.Open(log);
+        world.SetService<IAudioBackend>(audio);
+        var pointer = new RaylibPointer();
+        world.input.backend = pointer;
+        var pacer = new FramePacer(pointer);
+        world.LoadScene(0);
+
+        var fixedStep = options.Frames is not null;
+        var screenshotWritten = false;
+        var paused = false;
+        long frame = 0;
+        long previousStart = 0;
+        var box = GameWindow.CurrentLetterbox();
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        try
+        {
+            while (!interrupted && !GameWindow.CloseRequested && (options.Frames is not int limit || frame < limit))
+            {
+                if (GameWindow.IsMinimized)
+                {
+                    // A minimized game is a phone app in the background: paused, not ticking.
+                    if (!paused)
+                    {
+                        paused = true;
+                        world.SetAppPaused(true);
+                    }
+
+                    Thread.Sleep(16);
+                    pacer.Poll();
+                    previousStart = 0;
+                    continue;
+                }
+
+                if (paused)
+                {
+                    paused = false;
+                    world.SetAppPaused(false);
+                }
+
+                var start = pacer.WaitForNextFrame(world.time.targetFrameRate);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                box = GameWindow.CurrentLetterbox();
+                pointer.Letterbox = box;
+                world.screenSize = box.Size;
+                var dt = fixedStep || previousStart == 0 ? FixedFrameTime : (float)Seconds(previousStart, start);
+
+                world.Frame(dt);
+                audio.Update(world);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(world, box);
+                var last = options.Frames is int n && frame == n - 1;
+                var shotThisFrame = last && options.ScreenshotPath is not null;
+                if (shotThisFrame)
+                {
+                    screenshotWritten = Screenshot.Write(options.ScreenshotPath!, box, log);
+                }
+
+                if (frame == 0)
+                {
+                    window.Show();
+                }
+
+                Raylib.EndDrawing();
+                pointer.Latch();
+                if (frame == 0)
+                {
+                    stats?.FirstFrameShown();
+                }
+
+                var end = Stopwatch.GetTimestamp();
+                if (!shotThisFrame)
+                {
+                    // Writing the PNG takes far longer than a frame and is not play, so it is left out.
+                    stats?.Record(frame, previousStart == 0 ? 0 : Seconds(previousStart, start), Seconds(start, end), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                }
+
+                previousStart = start;
+                frame++;
+            }
+
+            if (options.ScreenshotPath is string shot && !screenshotWritten && frame > 0)
+            {
+                // The run ended by the window closing: draw the final state once more and keep that.
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(world, box);
+                Screenshot.Write(shot, box, log);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            world.store.Save();
+        }
+
+        log.Info($"Closed after {frame} frames");
+        if (stats is not null)
+        {
+            Console.WriteLine(stats.Summary());
+        }
+
+        return 0;
+    }
+}

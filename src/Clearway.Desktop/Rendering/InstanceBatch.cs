@@ -1,0 +1,69 @@
+using Clearway.Engine;
+using Matrix = System.Numerics.Matrix4x4;
+using Vector4 = System.Numerics.Vector4;
+
+namespace Clearway.Desktop.Rendering;
+
+/// <summary>What a group of objects drawn in one instanced call has in common.</summary>
+internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Offset, Vec2 Scale, bool Unlit, bool DoubleSided)
+{
+    /// <summary>The key for a shape drawn with a material.</summary>
+    public static BatchKey For(PrimitiveMesh mesh, Material m) =>
+        new(mesh, m.mainTexture, m.mainTextureOffset, m.mainTextureScale, m.unlit, m.doubleSided);
+
+    /// <summary>Whether a shape and material belong to this key; compared field by field, no copies.</summary>
+    public bool Matches(PrimitiveMesh mesh, Material m) =>
+        Mesh == mesh
+        && ReferenceEquals(Texture, m.mainTexture)
+        && Offset == m.mainTextureOffset
+        && Scale == m.mainTextureScale
+        && Unlit == m.unlit
+        && DoubleSided == m.doubleSided;
+}
+
+/// <summary>
+/// The objects of one key gathered over a frame: model matrices already in raylib's layout with the colour in
+/// the bottom row, plus the plain colour for the one-object case. The arrays only grow, so a steady frame
+/// allocates nothing.
+/// </summary>
+internal sealed class InstanceBatch
+{
+    private Matrix[] transforms = new Matrix[64];
+    private Vector4[] colors = new Vector4[64];
+
+    /// <summary>Creates a batch for a key.</summary>
+    public InstanceBatch(BatchKey key) => Key = key;
+
+    /// <summary>What the objects share.</summary>
+    public BatchKey Key { get; set; }
+
+    /// <summary>Objects gathered this frame.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Frames in a row this batch was empty; long-empty batches are dropped.</summary>
+    public int IdleFrames { get; set; }
+
+    /// <summary>The gathered matrices (raylib layout, colour in the bottom row).</summary>
+    public Matrix[] Transforms => transforms;
+
+    /// <summary>The gathered colours.</summary>
+    public Vector4[] Colors => colors;
+
+    /// <summary>Adds an object by its engine model matrix and colour.</summary>
+    public void Add(in Matrix model, Color color)
+    {
+        if (Count == transforms.Length)
+        {
+            Array.Resize(ref transforms, Count * 2);
+            Array.Resize(ref colors, Count * 2);
+        }
+
+        var c = new Vector4(color.r, color.g, color.b, color.a);
+        transforms[Count] = RaylibMatrix.ToRaylibWithColor(model, c);
+        colors[Count] = c;
+        Count++;
+    }
+
+    /// <summary>Empties the batch for the next frame, keeping its arrays.</summary>
+    public void Reset() => Count = 0;
+}

@@ -1,0 +1,202 @@
+namespace Clearway.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Attribute and uniform names are raylib's defaults, which it binds by itself
+/// (vertexPosition, vertexNormal, vertexTexCoord, vertexColor, mvp, matModel, matNormal, colDiffuse, texture0).
+/// Under software OpenGL every fragment costs CPU time, so the fragment shaders stay short.
+/// </summary>
+internal static class ShaderSources
+{
+    // Shared lighting: one directional light and an ambient term that is bluer from above (the sky) and warmer
+    // from below (the bright platform and water), which keeps the faces of a block apart.
+    private const string Lighting =
+        """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec4 surface; // x: unlit, y: double sided
+
+        vec3 light(vec3 n, vec3 worldPosition)
+        {
+            if (surface.y > 0.5 && dot(n, cameraPosition - worldPosition) < 0.0) n = -n;
+            float direct = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            return mix(ambient + lightColor * direct, vec3(1.0), surface.x);
+        }
+        """;
+
+    /// <summary>Lit surfaces, one draw per object: the colour comes from colDiffuse.</summary>
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 textureTransform; // xy scale, zw offset
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw;
+            // Engine textures keep row 0 at the top, and texture v runs up as in the engine's materials.
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Lit surfaces, many objects per draw: the model matrix is an attribute, the colour rides in its bottom row.</summary>
+    public const string LitInstancedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 textureTransform;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Fragment shader of the single-draw lit pass.</summary>
+    public const string LitFragment =
+        "#version 330\n" + Lighting +
+        """
+
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(base.rgb * light(normalize(fragNormal), fragPosition), base.a);
+        }
+        """;
+
+    /// <summary>Fragment shader of the instanced lit pass.</summary>
+    public const string LitInstancedFragment =
+        "#version 330\n" + Lighting +
+        """
+
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(base.rgb * light(normalize(fragNormal), fragPosition), base.a);
+        }
+        """;
+
+    /// <summary>Unlit textured quads with vertex colours: 3D text and particles, built on the CPU in world space.</summary>
+    public const string QuadVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fragment shader of the quad pass; fully clear texels are dropped so they leave the depth alone.</summary>
+    public const string QuadFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (c.a < 0.02) discard;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>The water plane: world-space wave coordinates, so the pattern stays put as the plane is scaled.</summary>
+    public const string WaterVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 cameraPosition;
+        uniform vec4 waveMotion; // xy drift per second, z tiling, w time
+        out vec2 waveCoord;
+        out vec2 waveCoord2;
+        out float haze;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float t = waveMotion.w;
+            waveCoord = world.xz * waveMotion.z + waveMotion.xy * t;
+            waveCoord2 = world.zx * (waveMotion.z * 0.61) - waveMotion.yx * (t * 0.7) + vec2(0.37, 0.11);
+            float d = length(world.xz - cameraPosition.xz);
+            haze = clamp((d - 40.0) / 260.0, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Two samples of the wave texture, mixed by the visibility and hazed toward the horizon.</summary>
+    public const string WaterFragment =
+        """
+        #version 330
+        in vec2 waveCoord;
+        in vec2 waveCoord2;
+        in float haze;
+        uniform sampler2D texture0;
+        uniform vec4 waterColor;
+        uniform vec4 horizonColor;
+        uniform float visibility;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = texture(texture0, waveCoord).r;
+            float b = texture(texture0, waveCoord2).r;
+            float w = a * 0.6 + b * 0.4;
+            vec3 waves = waterColor.rgb * (0.62 + 0.75 * w) + vec3(smoothstep(0.72, 0.9, w) * 0.55);
+            vec3 c = mix(waterColor.rgb, waves, visibility * (1.0 - 0.6 * haze));
+            finalColor = vec4(mix(c, horizonColor.rgb, haze * 0.45), waterColor.a);
+        }
+        """;
+}

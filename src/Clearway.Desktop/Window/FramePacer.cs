@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Clearway.Desktop.Input;
+using Raylib_cs;
+
+namespace Clearway.Desktop.Window;
+
+/// <summary>
+/// Holds frames to the target rate by waiting itself rather than through raylib: while it waits it sleeps a
+/// millisecond at a time and polls input after each sleep, so a short click between two frames is still seen.
+/// </summary>
+internal sealed class FramePacer
+{
+    private static readonly long SleepThreshold = Stopwatch.Frequency * 3 / 2000;
+
+    private readonly RaylibPointer pointer;
+    private long deadline;
+
+    /// <summary>Creates a pacer that feeds input polls to the pointer.</summary>
+    public FramePacer(RaylibPointer pointer) => this.pointer = pointer;
+
+    /// <summary>Polls input once and hands the result to the pointer.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        pointer.Latch();
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due at <paramref name="framesPerSecond"/> (0 or less: no wait), polling input
+    /// throughout, and returns the time stamp at which the frame starts.
+    /// </summary>
+    public long WaitForNextFrame(int framesPerSecond)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (framesPerSecond <= 0)
+        {
+            Poll();
+            deadline = now;
+            return Stopwatch.GetTimestamp();
+        }
+
+        var period = Stopwatch.Frequency / framesPerSecond;
+        if (deadline == 0 || now - deadline > period)
+        {
+            // Too far behind (a stall, the first frame): start a fresh cadence instead of racing to catch up.
+            deadline = now;
+        }
+
+        while (true)
+        {
+            var remaining = deadline - now;
+            if (remaining <= 0)
+            {
+                break;
+            }
+
+            if (remaining > SleepThreshold)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
+            Poll();
+            now = Stopwatch.GetTimestamp();
+        }
+
+        // Read input once more right at the start, so the frame sees the latest press.
+        Poll();
+        deadline += period;
+        return now;
+    }
+}
