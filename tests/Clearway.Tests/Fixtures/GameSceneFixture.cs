@@ -526,7 +526,8 @@ public sealed class GameSceneFixture
         runner.transform.position = new Vec3(0f, 1f, platformZ + 2f);
         var body = runner.AddComponent<RigidBody>();
         body.freezeRotation = true;
-        runner.Attach(new CapsuleCollider { radius = 0.4f, height = 2f });
+        // The runner's speed is set every physics step; friction against the deck would only shave it.
+        runner.Attach(new CapsuleCollider { radius = 0.4f, height = 2f, friction = 0f });
         var anim = runner.AddComponent<Animator>();
         anim.AddState("idle", new AnimationClip("idle", 1f, true, static _ => { }));
         foreach (var state in new[] { "run", "fall", "stand", "dance" })
@@ -677,11 +678,12 @@ public sealed class GameSceneFixture
         return image;
     }
 
+    /// <summary>A controller resting in <paramref name="rest"/>; its one-shot <paramref name="state"/> holds once played, so tests can see it was.</summary>
     private static Animator Anim(GameObject parent, string name, string rest, string state)
     {
         var anim = Child(parent, name).AddComponent<Animator>();
         anim.AddState(rest, new AnimationClip(rest, 0f, false, static _ => { }));
-        anim.AddState(state, new AnimationClip(state, 0.3f, false, static _ => { }), next: rest);
+        anim.AddState(state, new AnimationClip(state, 0.3f, false, static _ => { }));
         return anim;
     }
 
