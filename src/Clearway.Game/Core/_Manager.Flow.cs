@@ -60,9 +60,10 @@ public sealed partial class _Manager
     /// <summary>The start control: reports the start, allows throwing and sets the runner going.</summary>
     public void startRunning()
     {
+        // A missing reporter is skipped: reports are fire-and-forget, and the level must still start.
         var n = currentLevel + 1;
         AppEventsManager.agent?.LogLevelStartedEvent(n);
-        AppEventsManager.agent?.EngineCustomEvent("level_start", "level_index", n);
+        AppEventsManager.agent?.EngineCustomEvent(AnalyticsNames.LevelStartCustom, AnalyticsNames.LevelIndexKey, n);
         AnalyticsManager.Agent?.LogLevelStartEvent(n);
         canThrowBall = true;
         world.FindObjectOfType<Player>()!.run(diamondRush);
@@ -110,7 +111,7 @@ public sealed partial class _Manager
 
         var n = currentLevel + 1;
         AppEventsManager.agent?.LogLevelCompleteEvent(n);
-        AppEventsManager.agent?.EngineCustomEvent("level_complete", "level_index", n);
+        AppEventsManager.agent?.EngineCustomEvent(AnalyticsNames.LevelCompleteCustom, AnalyticsNames.LevelIndexKey, n);
         AnalyticsManager.Agent?.LogLevelEndEvent(n);
 
         currentLevel += 1;
