@@ -108,12 +108,12 @@ public sealed class CameraRigTests
         h.Step();
         var stoppedAt = follow.transform.position;
         Assert.NotEqual(lastMoving, stoppedAt);
+        Assert.False(follow.isCallPending("completlyStop"));
 
         runner.transform.position = new Vec3(40f, 0f, 400f);
         h.StepFor(10f);
 
         Assert.Equal(stoppedAt, follow.transform.position);
-        Assert.False(follow.isCallPending("completlyStop"));
     }
 
     [Fact]
