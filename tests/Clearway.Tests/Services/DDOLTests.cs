@@ -1,5 +1,6 @@
 using Clearway.Engine;
 using Clearway.Game;
+using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Services;
 
@@ -31,6 +32,23 @@ public sealed class DDOLTests
         Assert.Single(h.world.Objects, o => o.name == "services");
         Assert.Single(h.world.Objects, o => o.name == "course");
         Assert.Same(firstAudio, Assert.Single(h.world.FindObjectsOfType<AudioManager2>(includeInactive: true)));
+    }
+
+    [Fact]
+    public void In_the_game_scene_the_surviving_sound_player_serves_every_later_level()
+    {
+        var f = new GameSceneFixture(new GameSceneOptions { withDdol = true }).Start();
+        var audio = f.world.FindObjectOfType<AudioManager2>()!;
+
+        f.manager.fadeAndLoadScene();
+        Assert.True(f.harness.StepUntil(() => f.gameSceneLoads == 2, 2f));
+        f.Step();
+
+        Assert.Same(audio, Assert.Single(f.world.FindObjectsOfType<AudioManager2>(includeInactive: true)));
+        Assert.Same(audio.gameObject, DDOL.Agent!.gameObject);
+        f.manager.startRunning();
+        f.world.DispatchContact(f.scene.player!.gameObject, new GameObject("block", f.world) { tag = "obstacle" }, HookSet.ContactBegin);
+        Assert.Contains(audio.sounds, s => s.nameOfSound == "man_hurt" && s.audioSource.isPlaying);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Clearway.Engine;
 using Clearway.Engine.Services;
 using Clearway.Game;
+using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Services;
 
@@ -94,6 +95,27 @@ public sealed class HapticManagerTests
         h.Step();
 
         Assert.Empty(h.errors);
+    }
+
+    [Fact]
+    public void The_saved_vibration_switch_silences_both_haptics_until_it_is_switched_back_on()
+    {
+        var f = new GameSceneFixture();
+        f.store.SetInt("tut", 7);
+        f.store.SetInt("vibration_on", 0);
+        f.Start();
+        var haptics = f.world.FindObjectOfType<HapticManager>()!;
+
+        haptics.playTransientHapticIntereveled(1f, 1f);
+        haptics.PlayTouchHaptic();
+        Assert.Empty(f.haptics.Played);
+
+        f.manager.vibrationButtonClicked();
+        f.StepFor(1f);
+        haptics.playTransientHapticIntereveled(1f, 1f);
+        haptics.PlayTouchHaptic();
+
+        Assert.Equal([null, HapticPreset.SoftImpact], f.haptics.Played.Select(p => p.Preset));
     }
 
     private static (HeadlessHarness H, HapticManager Haptics, RecordingHaptics Recorder) Build(float gap)
