@@ -262,7 +262,7 @@ public sealed class LevelData
         }
 
         placed = pieces[0];
-        unknown.Add($"{node.path}: unknown piece \"{text}\"; catalogue entry 0 ({pieces[0].name}) is placed instead");
+        unknown.Add($"{FileName}: {node.path}: unknown piece \"{text}\"; catalogue entry 0 ({pieces[0].name}) is placed instead");
         return known ? name : (_Manager.levelNames)(-1);
     }
 
