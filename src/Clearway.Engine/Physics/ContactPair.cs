@@ -27,6 +27,9 @@ internal sealed class ContactPair
     /// <summary>Whether the begin was reported and the pair has not separated since.</summary>
     public bool begun { get; set; }
 
+    /// <summary>Steps in a row the pair went unseen while a body was awake.</summary>
+    public int missedSteps { get; set; }
+
     /// <summary>Bumped when the pair ends, so queued reports for it are dropped.</summary>
     public int generation { get; set; }
 

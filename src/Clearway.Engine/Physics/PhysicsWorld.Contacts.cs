@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float TouchSlop = 0.01f;
 
+    /// <summary>Steps a begun contact may go unseen before it counts as ended.</summary>
+    private const int ContactGraceSteps = 2;
+
     private readonly Dictionary<long, ContactPair> contactIndex = [];
     private readonly List<ContactPair> contacts = [];
     private readonly Dictionary<long, ContactPair> overlapIndex = [];
@@ -130,20 +133,26 @@ public sealed partial class PhysicsWorld
             if (pair.seenStep == stepIndex)
             {
                 keep = true;
+                pair.missedSteps = 0;
+
+                // A begun pair lasts while Jitter keeps its arbiter, touching or hovering a hair apart, so a
+                // resting contact never flickers into a second begin.
                 if (pair.touchingNow)
                 {
                     events.Add(new PhysicsEvent(pair.begun ? HookSet.ContactStay : HookSet.ContactBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
                     pair.begun = true;
                 }
-                else
-                {
-                    pair.begun = false;
-                }
+            }
+            else if (pair.a.body is { } ba && pair.b.body is { } bb && !IsVisited(ba) && !IsVisited(bb))
+            {
+                // Neither body is awake: sleeping contacts persist untouched.
+                keep = true;
             }
             else
             {
-                // Not visited: it lasts while neither body is awake (sleeping contacts persist untouched).
-                keep = pair.a.body is { } ba && pair.b.body is { } bb && !IsVisited(ba) && !IsVisited(bb);
+                // Jitter drops and remakes the arbiter of two shapes resting exactly face to face; a short
+                // absence is not a separation.
+                keep = pair.begun && ++pair.missedSteps <= ContactGraceSteps;
             }
 
             if (keep)
@@ -316,6 +325,7 @@ public sealed partial class PhysicsWorld
         pair.seenStep = -1;
         pair.touchingNow = false;
         pair.begun = false;
+        pair.missedSteps = 0;
         pair.colliderA = null;
         pair.colliderB = null;
         return pair;

@@ -1,4 +1,7 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Clearway.Engine;
@@ -14,6 +17,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A scripted turn larger than this (radians) in one step is a jump.</summary>
     private const float MaxDriveAngle = 1f;
+
+    /// <summary>Speed above which a continuous-collision body is checked for grazing starts.</summary>
+    private const float FastSpeed = 5f;
+
+    /// <summary>Gap a fast body keeps from a surface it is about to enter, so the solver sees it coming.</summary>
+    private const float GrazeSkin = 0.005f;
+
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private JBody? sweepBody;
 
     private void PrepareBodies(float dt)
     {
@@ -94,6 +106,70 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
             e.wasAwake = true;
         }
+
+        if (rb.continuousCollision && e.wasAwake)
+        {
+            KeepClearOfGrazedSurfaces(e, body, dt);
+        }
+    }
+
+    /// <summary>
+    /// Jitter's continuous collision misses a surface that a fast body starts the step exactly touching (it
+    /// passes straight through it). A fast body that is about to enter a surface it has no contact with yet,
+    /// from closer than <see cref="GrazeSkin"/>, is set back along its path to that distance first.
+    /// </summary>
+    private void KeepClearOfGrazedSurfaces(PhysicsBody e, JBody body, float dt)
+    {
+        JVector velocity = body.Velocity;
+        var speed = velocity.Length();
+        if (speed < FastSpeed)
+        {
+            return;
+        }
+
+        sweepBody = body;
+        JQuaternion orientation = body.Orientation;
+        JVector position = body.Position;
+        var tree = jitter.DynamicTree;
+        for (var i = 0; i < e.shapeCount; i++)
+        {
+            if (e.colliders[i].isTrigger)
+            {
+                continue;
+            }
+
+            var shape = e.shapes[i];
+            if (tree.SweepCast(shape, orientation, position, velocity, dt, sweepPre, null, out _, out _, out _, out _, out var time))
+            {
+                var gap = time * speed;
+                if (gap < GrazeSkin)
+                {
+                    body.Position = position - (velocity * ((GrazeSkin - gap) / speed));
+                    break;
+                }
+            }
+        }
+
+        sweepBody = null;
+    }
+
+    /// <summary>Candidates for the graze check: solid shapes of other bodies the swept body has no contact with yet.</summary>
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || proxy is TriggerShape || shape.RigidBody is not { } other || other == sweepBody)
+        {
+            return false;
+        }
+
+        foreach (var arbiter in sweepBody!.Contacts)
+        {
+            if (arbiter.Body1 == other || arbiter.Body2 == other)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void PrepareStatic(PhysicsBody e, JBody body, float dt)

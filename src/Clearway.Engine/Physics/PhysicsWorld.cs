@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         };
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        sweepPre = SweepPreFilter;
     }
 
     /// <summary>Gravity acceleration in units per second squared.</summary>
