@@ -1,0 +1,141 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// The pieces of the bonus run behind the finish line: the numbered lines (layer 7, read by the runner's
+/// downward ray) and the hoops with their glass boards.
+/// </summary>
+public sealed class BonusPieces
+{
+    /// <summary>The physics layer of the numbered lines.</summary>
+    public const int LineLayer = 7;
+
+    /// <summary>Length of a line's surface; lines stand 4.1 apart, so a thin seam of the floor shows between them.</summary>
+    public const float LineLength = 4f;
+
+    private readonly WorldMaterials materials;
+    private readonly WorldEffects effects;
+
+    /// <summary>Prepares the bonus pieces of one load of the game scene.</summary>
+    public BonusPieces(WorldMaterials materials, WorldEffects effects)
+    {
+        this.materials = materials;
+        this.effects = effects;
+        lineOdd = Line("coloredLine1", materials.lineOdd, new Color(0.45f, 0.05f, 0.2f));
+        lineEven = Line("coloredLine2", materials.lineEven, new Color(0.5f, 0.28f, 0f));
+        ring = Ring();
+    }
+
+    /// <summary>Template of the odd lines.</summary>
+    public Template lineOdd { get; }
+
+    /// <summary>Template of the even lines.</summary>
+    public Template lineEven { get; }
+
+    /// <summary>Template of a hoop with its glass board.</summary>
+    public Template ring { get; }
+
+    private static Template Line(string name, Material surface, Color textColor) => new(name, world =>
+    {
+        // The line's collider lies just under the bonus floor's top: the runner runs on the floor, and only the
+        // downward ray (layer 7) meets the line.
+        var go = new GameObject(name, world) { layer = LineLayer };
+        go.Attach(new BoxCollider { size = new Vec3(WorldTuning.CourseWidth, 0.1f, 4.1f), center = new Vec3(0f, -0.2f, 0f) });
+
+        var slab = new GameObject("surface", world);
+        slab.transform.SetParent(go.transform, worldPositionStays: false);
+        slab.transform.localScale = new Vec3(WorldTuning.CourseWidth - 0.1f, 0.06f, LineLength);
+        slab.AddComponent<MeshRenderer>().sharedMaterial = surface;
+
+        // Lies flat on the line, its top toward the finish, read from above like a road marking.
+        var label = new GameObject("label", world);
+        label.transform.SetParent(go.transform, worldPositionStays: false);
+        label.transform.localPosition = new Vec3(0f, 0.04f, 0f);
+        label.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
+        var text = label.Attach(new TextMesh3D { characterSize = 1.7f, color = textColor, bold = true });
+        go.Attach(new ColoredPlatform { myTextMesh = text });
+        return go;
+    });
+
+    private Template Ring() => new("ring", world =>
+    {
+        var go = new GameObject("ring", world);
+
+        // An arch over the course: the hoop's centre sits 1 above the floor, its lower part hidden in the floor.
+        var hoop = new GameObject("hoop", world);
+        hoop.transform.SetParent(go.transform, worldPositionStays: false);
+        hoop.transform.localPosition = new Vec3(0f, 1f, 0f);
+        hoop.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
+        hoop.transform.localScale = new Vec3(10f, 4f, 10f);
+        var hoopRenderer = hoop.AddComponent<MeshRenderer>();
+        hoopRenderer.mesh = PrimitiveMesh.Torus;
+        hoopRenderer.sharedMaterial = materials.ring;
+
+        var holder = new GameObject("boardHolder", world);
+        holder.transform.SetParent(go.transform, worldPositionStays: false);
+        holder.transform.localPosition = new Vec3(0f, WorldTuning.BoardHeight, 0f);
+        Board(holder.transform);
+
+        go.Attach(new Ring { boardHolder = holder });
+        return go;
+    });
+
+    private void Board(Transform holder)
+    {
+        var world = holder.gameObject.world;
+        var size = new Vec3(3f, 1.3f, 0.15f);
+
+        // The object the board's animation drives; hidden 0.24 s after a break.
+        var board = new GameObject("board", world);
+        board.transform.SetParent(holder, worldPositionStays: false);
+        var anim = board.AddComponent<Animator>();
+        var boardTransform = board.transform;
+        anim.AddState("idle", AnimationClip.Still("idle"));
+        anim.AddState("pop", new AnimationClip("pop", 0.24f, false, t =>
+        {
+            var s = 1f + (0.35f * MathF.Sin(MathF.PI * Math.Min(t * 1.4f, 1f)));
+            boardTransform.localScale = new Vec3(s, s, 1f);
+        }));
+
+        var frame = new GameObject("frame", world);
+        frame.transform.SetParent(board.transform, worldPositionStays: false);
+        frame.transform.localPosition = new Vec3(0f, 0f, 0.06f);
+        frame.transform.localScale = new Vec3(size.X + 0.25f, size.Y + 0.25f, 0.05f);
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.sharedMaterials = [materials.boardFrameSheen, materials.boardFrame];
+
+        var broken = new GameObject("glassBroken", world);
+        broken.transform.SetParent(board.transform, worldPositionStays: false);
+        for (var i = 0; i < 6; i++)
+        {
+            var shard = new GameObject("shard", world);
+            shard.transform.SetParent(broken.transform, worldPositionStays: false);
+            shard.transform.localPosition = new Vec3(-1.2f + (i * 0.48f), (i & 1) == 0 ? 0.3f : -0.25f, 0f);
+            shard.transform.localRotation = Rotations.Euler(0f, 0f, (i * 37f) - 80f);
+            shard.transform.localScale = new Vec3(0.5f, 0.35f, 0.05f);
+            shard.AddComponent<MeshRenderer>().sharedMaterial = materials.boardShard;
+        }
+
+        broken.SetActive(false);
+
+        // The intact glass carries the board's only collider and its break logic: hiding it at the break takes
+        // the collider away at once, so nothing bumps into an already broken board.
+        var glass = new GameObject("glass", world);
+        glass.transform.SetParent(board.transform, worldPositionStays: false);
+        glass.Attach(new BoxCollider { size = size });
+        var pane = new GameObject("pane", world);
+        pane.transform.SetParent(glass.transform, worldPositionStays: false);
+        pane.transform.localScale = size;
+        pane.AddComponent<MeshRenderer>().sharedMaterial = materials.boardGlass;
+        glass.Attach(new BonusBreakObject
+        {
+            glassBroken = broken,
+            glass = glass,
+            boardAnim = anim,
+            myMesh = frameRenderer,
+            greenMat = materials.boardHit,
+            greenBurst = effects.greenBurst,
+        });
+    }
+}

@@ -1,0 +1,137 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// Builds the world side of the game scene: the course and its pieces, the runner, the camera rig, the themes,
+/// skins and sounds, and the game manager with every world-side field filled. The pages are built afterwards
+/// on the returned parts.
+/// </summary>
+public static class WorldContent
+{
+    /// <summary>Where the runner starts.</summary>
+    public static readonly Vec3 RunnerStart = Vec3.Zero;
+
+    /// <summary>The camera's place behind and above the runner.</summary>
+    public static readonly Vec3 CameraOffset = new(0f, 8.5f, -10.5f);
+
+    /// <summary>The camera's downward tilt in degrees.</summary>
+    public const float CameraPitch = 26f;
+
+    /// <summary>Horizontal angle handed to <see cref="FitCamera"/>: a 9:16 screen gets a vertical view of 60 degrees.</summary>
+    public const float HorizontalFov = 64f;
+
+    /// <summary>Camera follow rate (fraction of the gap closed per second of frame time).</summary>
+    public const float FollowRate = 10f;
+
+    /// <summary>Camera height while the skin shop is shown.</summary>
+    public const float ShopCameraHeight = 11.5f;
+
+    /// <summary>Builds the world of one load of the game scene in <paramref name="world"/>.</summary>
+    public static WorldParts Build(GameWorld world, LevelData data)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        world.MakeCurrent();
+
+        var materials = new WorldMaterials();
+        var effects = new WorldEffects();
+        var course = new Course(world, materials, effects, Gems.BigDiamond(materials));
+        var pieces = new CataloguePieces(materials, effects);
+        var bonus = new BonusPieces(materials, effects);
+
+        var manager = new _Manager
+        {
+            levelObjects = data.CreateCatalogue(name => pieces.For(name.ToString()) ?? Missing(name.ToString())),
+            coloredLine1 = Fixed("coloredLine1", bonus.lineOdd),
+            coloredLine2 = Fixed("coloredLine2", bonus.lineEven),
+            ring = Fixed("ring", bonus.ring),
+            PLATFORM = course.platform,
+            FINISH_LINE = course.finishLine,
+            BONUS_BASE_COLLIDER = course.bonusBase,
+            levelSequences = data.CreateSequences(),
+            diamondPrefab = Gems.Diamond(materials),
+            diamondRushEnding = course.diamondRushEnding,
+            ball = BallTemplate.Build(materials, effects),
+            obstacleColorLerps = Themes.BlockColours(),
+            platformMat = materials.platformTop,
+            platformSideMat = materials.platformSide,
+            WaterPropertyBlockSetter = course.waterSurface,
+            gradientSky = materials.sky,
+            environmentColors = Themes.Numbered(),
+            diamondRushEnvironment = Themes.GemRush(),
+            SHOE = materials.shoe,
+            PANT = materials.pant,
+            Skins = Skins.All(),
+        };
+        new GameObject("_Manager", world).Attach(manager);
+
+        var runner = new RunnerFigure(world, materials, manager, RunnerStart);
+        var (camera, follow) = CameraRig(world, runner.root);
+        var (audio, haptics) = Services(world);
+        var analyticsObject = new GameObject("Analytics", world);
+        var appEvents = analyticsObject.AddComponent<AppEventsManager>();
+        var analytics = analyticsObject.AddComponent<AnalyticsManager>();
+
+        return new WorldParts
+        {
+            manager = manager,
+            player = runner.player,
+            runner = runner,
+            camera = camera,
+            cameraFollow = follow,
+            respawn = course.respawn,
+            course = course,
+            audio = audio,
+            haptics = haptics,
+            appEvents = appEvents,
+            analytics = analytics,
+            materials = materials,
+            effects = effects,
+        };
+    }
+
+    /// <summary>The camera behind and above the runner, following it, with its field of view fitted to the screen.</summary>
+    private static (Camera, CameraFollow) CameraRig(GameWorld world, GameObject runner)
+    {
+        var go = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        go.transform.SetPositionAndRotation(RunnerStart + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
+        var camera = go.Attach(new Camera { farClipPlane = 1000f, nearClipPlane = 0.3f });
+        var follow = go.Attach(new CameraFollow
+        {
+            target = runner,
+            smoothingTime = FollowRate,
+            normalYPos = RunnerStart.Y + CameraOffset.Y,
+            shopYpos = ShopCameraHeight,
+        });
+        go.Attach(new FitCamera { horizontalFOV = HorizontalFov, activateOnAwake = true });
+        return (camera, follow);
+    }
+
+    /// <summary>
+    /// The sound player and haptics wrapper live on one object that survives reloads, so the sounds are set up
+    /// once per run; a later load reuses the surviving one instead of making a copy that would destroy itself.
+    /// </summary>
+    private static (AudioManager2, HapticManager) Services(GameWorld world)
+    {
+        if (DDOL.Agent is { gameObject.destroyed: false } kept && kept.world == world
+            && kept.GetComponent<AudioManager2>() is { } keptAudio && kept.GetComponent<HapticManager>() is { } keptHaptics)
+        {
+            return (keptAudio, keptHaptics);
+        }
+
+        var go = new GameObject("Services", world);
+        go.AddComponent<DDOL>();
+        var audio = go.Attach(new AudioManager2 { sounds = GameSounds.Entries() });
+        var haptics = go.Attach(new HapticManager { intervaledHapticGap = 0.08f });
+        return (audio, haptics);
+    }
+
+    private static _Manager.LevelObject Fixed(string name, Template template) => new() { name = name, levelPrefab = template };
+
+    /// <summary>
+    /// A stand-in for a catalogue piece this build has no template for (the mechanisms come later): an empty
+    /// object, so a sequence that names it still assembles.
+    /// </summary>
+    private static Template Missing(string name) => new(name, world => new GameObject(name, world));
+}

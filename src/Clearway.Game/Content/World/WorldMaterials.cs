@@ -1,0 +1,103 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// Every material of one load of the game scene. They are made fresh with each load because the themes
+/// recolour the shared ones (platform, sky) and the skins retexture the runner's.
+/// </summary>
+public sealed class WorldMaterials
+{
+    /// <summary>Platform top; the theme sets its colour.</summary>
+    public readonly Material platformTop = new("platformTop", Color.white);
+
+    /// <summary>Platform sides and the body under the bonus lines; the theme sets its colour.</summary>
+    public readonly Material platformSide = new("platformSide", new Color(0.8f, 0.84f, 0.9f));
+
+    /// <summary>The sky gradient; the theme sets both colours.</summary>
+    public readonly Material sky = Skybox.MakeMaterial(new Color(0.35f, 0.62f, 0.95f), new Color(0.8f, 0.92f, 1f), "gradientSky");
+
+    /// <summary>Shared look of plain blocks; the colouring pass gives each block its own copy.</summary>
+    public readonly Material block = new("block", Color.white) { mainTexture = WorldTextures.blockGrain };
+
+    /// <summary>The heavy keystone block, which keeps its own gold.</summary>
+    public readonly Material keystone = new("keystone", new Color(1f, 0.78f, 0.15f)) { mainTexture = WorldTextures.blockGrain };
+
+    /// <summary>Explosive crates, which keep their warning look.</summary>
+    public readonly Material crate = new("crate", Color.white) { mainTexture = WorldTextures.crateFace };
+
+    /// <summary>Spikes (each spike takes its own copy and colour).</summary>
+    public readonly Material spike = new("spike", new Color(0.85f, 0.85f, 0.9f));
+
+    /// <summary>The plate under a spike row.</summary>
+    public readonly Material spikePlate = new("spikePlate", new Color(0.3f, 0.32f, 0.38f));
+
+    /// <summary>Odd bonus lines.</summary>
+    public readonly Material lineOdd = new("lineOdd", new Color(1f, 0.42f, 0.55f));
+
+    /// <summary>Even bonus lines.</summary>
+    public readonly Material lineEven = new("lineEven", new Color(1f, 0.8f, 0.25f));
+
+    /// <summary>The hoops of the bonus run.</summary>
+    public readonly Material ring = new("ring", new Color(0.55f, 0.35f, 0.95f));
+
+    /// <summary>Intact glass of a board.</summary>
+    public readonly Material boardGlass = new("boardGlass", new Color(0.65f, 0.92f, 1f, 0.45f)) { transparent = true, doubleSided = true };
+
+    /// <summary>Shards of a broken board.</summary>
+    public readonly Material boardShard = new("boardShard", new Color(0.8f, 0.97f, 1f, 0.8f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's sheen (slot 0).</summary>
+    public readonly Material boardFrameSheen = new("boardFrameSheen", new Color(1f, 1f, 1f, 0.18f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's colour while intact (slot 1).</summary>
+    public readonly Material boardFrame = new("boardFrame", new Color(0.35f, 0.85f, 1f, 0.55f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's colour once hit (slot 1).</summary>
+    public readonly Material boardHit = new("boardHit", new Color(0.2f, 0.95f, 0.35f, 0.75f)) { transparent = true, doubleSided = true };
+
+    /// <summary>The chequered finish strip.</summary>
+    public readonly Material finishChecker = new("finishChecker", Color.white) { mainTexture = WorldTextures.finishChecker };
+
+    /// <summary>Posts and banner of the finish gate.</summary>
+    public readonly Material finishPost = new("finishPost", new Color(0.98f, 0.3f, 0.35f));
+
+    /// <summary>The finish banner's cloth.</summary>
+    public readonly Material finishBanner = new("finishBanner", Color.white);
+
+    /// <summary>The final glass wall.</summary>
+    public readonly Material wallGlass = new("wallGlass", new Color(0.6f, 0.9f, 1f, 0.4f)) { transparent = true, doubleSided = true };
+
+    /// <summary>The final wall's frame.</summary>
+    public readonly Material wallFrame = new("wallFrame", Color.white);
+
+    /// <summary>The runner's face and hands.</summary>
+    public readonly Material runnerSkin = new("runnerSkin", new Color(1f, 0.8f, 0.64f));
+
+    /// <summary>The runner's shirt.</summary>
+    public readonly Material runnerShirt = new("runnerShirt", new Color(1f, 0.88f, 0.2f));
+
+    /// <summary>The runner's hair.</summary>
+    public readonly Material runnerHair = new("runnerHair", new Color(0.3f, 0.18f, 0.1f));
+
+    /// <summary>The runner's trousers; the worn skin sets its texture.</summary>
+    public readonly Material pant = new("PANT", Color.white) { mainTexture = WorldTextures.defaultPants };
+
+    /// <summary>The runner's shoes; the worn skin sets its texture.</summary>
+    public readonly Material shoe = new("SHOE", Color.white) { mainTexture = WorldTextures.defaultShoes };
+
+    /// <summary>A thrown ball.</summary>
+    public readonly Material ball = new("ball", new Color(0.95f, 0.12f, 0.2f));
+
+    /// <summary>A ball that has hit a block.</summary>
+    public readonly Material ballGrey = new("grey", new Color(0.55f, 0.56f, 0.6f));
+
+    /// <summary>Gem-rush diamonds.</summary>
+    public readonly Material diamond = new("diamond", new Color(0.25f, 0.85f, 1f));
+
+    /// <summary>The big diamond at the end of the gem rush.</summary>
+    public readonly Material diamondBig = new("diamondBig", new Color(1f, 0.35f, 0.85f));
+
+    /// <summary>Gold trim of the gem-rush ending.</summary>
+    public readonly Material gold = new("gold", new Color(1f, 0.8f, 0.2f));
+}
