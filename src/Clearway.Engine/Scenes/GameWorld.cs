@@ -405,8 +405,11 @@ public sealed partial class GameWorld
             return;
         }
 
-        foreach (var c in self.Components)
+        // Indexed, not foreach: the interface enumerator would box on every contact report.
+        var components = self.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if ((c.hooks & kind) == 0 || !c.begun || !c.isActiveAndEnabled)
             {
                 continue;
