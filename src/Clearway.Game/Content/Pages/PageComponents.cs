@@ -1,0 +1,92 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// The start page's control: starts the level and shows the in-play page. A press reaches the buttons before
+/// the frame hooks see it, so starting at once would let the very tap that starts the level also throw a ball
+/// (spending one and hiding the first-run hint); the start therefore waits until the frame's tap handling is done.
+/// </summary>
+public sealed class StartControl : Component
+{
+    /// <summary>The scene's game manager.</summary>
+    public _Manager manager = null!;
+
+    /// <summary>The page the control sits on; it goes away when play starts.</summary>
+    public GameObject startPage = null!;
+
+    private bool started;
+
+    /// <summary>Bound to the start button.</summary>
+    public void press()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        callLater(nameof(begin), 0f);
+    }
+
+    /// <summary>Reached by name once the frame's hooks have seen the tap.</summary>
+    private void begin()
+    {
+        manager.startRunning();
+        manager.gamePlayPageActivate();
+        startPage.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Keeps the first-run hint up until it has done its job: it goes away with the first ball thrown, or when the
+/// level ends without one (the end pages take over the screen).
+/// </summary>
+public sealed class TutorialHint : Component
+{
+    /// <summary>The scene's game manager, whose throw count is watched.</summary>
+    public _Manager manager = null!;
+
+    private bool playing;
+
+    /// <inheritdoc />
+    protected internal override void onFrame()
+    {
+        if (manager.ballsUsed > 0)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+
+        if (manager.canThrowBall)
+        {
+            playing = true;
+        }
+        else if (playing)
+        {
+            gameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Fills the progress bar up to the runner's marker, which the runner itself moves.</summary>
+public sealed class ProgressFill : Component
+{
+    /// <summary>The runner's marker on the bar.</summary>
+    public UiRect marker = null!;
+
+    /// <summary>The bar's fill.</summary>
+    public UiImage fill = null!;
+
+    /// <summary>Marker x at which the fill is empty.</summary>
+    public float emptyX;
+
+    /// <summary>Marker x at which the fill is full.</summary>
+    public float fullX;
+
+    /// <inheritdoc />
+    protected internal override void onLateFrame()
+    {
+        fill.fillAmount = (marker.anchoredPosition.X - emptyX) / (fullX - emptyX);
+    }
+}

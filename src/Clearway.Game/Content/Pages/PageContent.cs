@@ -1,0 +1,148 @@
+using Clearway.Engine;
+using static Clearway.Game.PageUi;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// The user interface of the game scene: one portrait canvas (1080 x 1920 reference units) holding the start
+/// page, the in-play pages, the end pages, the diamond counter, the diamond flight and the flash and fade
+/// overlays, plus the floating plus texts and pick-up bursts. It fills every interface field of the manager and
+/// the runner's progress marker.
+/// </summary>
+/// <remarks>
+/// Children of the canvas draw in order, so the order below is the stacking: play pages at the back, the end
+/// pages over them, the diamond counter over the end pages (the flight lands on it), the fade on top of all.
+/// </remarks>
+public static partial class PageContent
+{
+    /// <summary>The layout's design size.</summary>
+    public static readonly Vec2 ReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>Builds the pages on the world side of the game scene, before its first frame.</summary>
+    public static PageParts Build(GameWorld world, WorldParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        return Build(world, parts.manager, parts.player);
+    }
+
+    /// <summary>Builds the pages for a manager and its runner.</summary>
+    public static PageParts Build(GameWorld world, _Manager manager, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(player);
+
+        var canvasObject = new GameObject("Canvas", world);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.referenceResolution = ReferenceResolution;
+
+        // Half way between keeping the width and keeping the height: the portrait layout stays whole on
+        // taller phones and on squarer tablets alike.
+        canvas.matchWidthOrHeight = 0.5f;
+
+        var play = BuildGamePlayPage(canvasObject, manager, player);
+        var rush = BuildGemRushPage(canvasObject, manager);
+        var complete = BuildLevelCompleteIndicator(canvasObject);
+        manager.levelCompleteIndicPage = complete;
+        var tutorial = BuildTutorial(canvasObject, manager);
+        var start = BuildStartPage(canvasObject, manager);
+        var failed = BuildFailedPage(canvasObject, manager);
+        var finished = BuildFinishedPage(canvasObject, manager);
+        var rushDone = BuildRushCompletedPage(canvasObject, manager);
+        var hud = BuildHud(canvasObject, manager);
+        var burst = BuildFlight(canvasObject, hud, finished, rushDone);
+        var (flash, fade) = BuildOverlays(canvasObject, manager);
+        PagePopups.Fill(manager);
+
+        Bind(finished.continueButton, burst.burstDiamonds);
+        Bind(rushDone.collectButton, burst.burstDiamondsRush);
+        Bind(failed.retryButton, manager.fadeAndLoadScene);
+
+        return new PageParts
+        {
+            canvas = canvas,
+            hud = hud.root,
+            startPage = start.page,
+            startButton = start.startButton,
+            soundButton = start.soundButton,
+            vibrationButton = start.vibrationButton,
+            tutorial = tutorial,
+            gamePlayPage = play.page,
+            gemRushPage = rush,
+            progressBar = play.bar,
+            ballsCounter = play.balls,
+            levelCompleteIndicPage = complete,
+            levelFinishedPage = finished.page,
+            continueButton = finished.continueButton,
+            levelFailedPage = failed.page,
+            retryButton = failed.retryButton,
+            rushCompletedPage = rushDone.page,
+            collectButton = rushDone.collectButton,
+            diamondBurst = burst,
+            flashOverlay = flash,
+            fadeOverlay = fade,
+        };
+    }
+
+    /// <summary>
+    /// An end page's control takes one press: a second would start a second diamond shower and a second
+    /// reload on top of the first.
+    /// </summary>
+    private static void Bind(UiButton button, Action action)
+    {
+        button.disabledTint = button.pressedTint;
+        button.onClick = () =>
+        {
+            button.interactable = false;
+            action();
+        };
+    }
+
+    /// <summary>
+    /// An end page: a dimmed backdrop that catches stray presses and a card that grows into place as the page
+    /// opens. Returns the card.
+    /// </summary>
+    private static GameObject EndPage(GameObject canvas, string name, Vec2 cardSize, out GameObject page)
+    {
+        page = Page(canvas, name, visible: false);
+        var group = page.AddComponent<UiGroup>();
+        var backdrop = Image(Stretch(page, "Backdrop"), null, PageArt.Backdrop);
+        backdrop.raycastTarget = true;
+        var card = Node(page, "Card", Center, new Vec2(0f, 20f), cardSize);
+
+        // A faint light rim behind the face lifts the card off the dimmed scene.
+        Image(Stretch(card, "Rim", -6f), PageArt.Pill, new Color(1f, 1f, 1f, 0.1f));
+        Panel(Stretch(card, "Face"), PageArt.Card);
+        var anim = page.AddComponent<Animator>();
+        anim.AddState("open", PageClips.PageOpen("open", card.transform, group));
+        return card;
+    }
+
+    /// <summary>
+    /// A next button that stays hidden until its page fires "open", then pops in and keeps breathing.
+    /// Returns the button; the animator is on the same object.
+    /// </summary>
+    private static UiButton NextButton(GameObject card, string name, Color color, string caption, Sprite? glyph, out Animator anim)
+    {
+        var go = Node(card, name, Bottom, new Vec2(0f, 145f), new Vec2(600f, 170f), Center);
+        var button = Button(go, color, caption, 68f, glyph);
+        var group = go.AddComponent<UiGroup>();
+        anim = go.AddComponent<Animator>();
+        anim.AddState("closed", PageClips.ButtonClosed("closed", go.transform, group));
+        anim.AddState("open", PageClips.ButtonOpen("open", go.transform, group), next: "waiting");
+        anim.AddState("waiting", PageClips.Breathe("waiting", go.transform));
+        anim.AddTrigger("open", "open");
+        anim.defaultState = "closed";
+        return button;
+    }
+
+    /// <summary>A card row: a caption on the left, a diamond and a figure on the right. Returns the figure; the diamond is the flight's anchor.</summary>
+    private static UiText RewardRow(GameObject card, string name, string caption, float y, string figureName, out UiRect diamond)
+    {
+        var row = Node(card, name, Top, new Vec2(0f, y), new Vec2(760f, 130f), Center);
+        Panel(row, PageArt.CardRow);
+        Label(row, "Caption", caption, 46f, new Color(0.82f, 0.88f, 1f), Left, new Vec2(200f, 0f), new Vec2(340f, 90f), TextAnchor.MiddleLeft);
+        diamond = Icon(row, "Diamond", PageArt.Diamond, Right, new Vec2(-300f, 0f), 86f).rect;
+        return Label(row, figureName, "0", 68f, Color.white, Right, new Vec2(-135f, 0f), new Vec2(240f, 100f));
+    }
+}

@@ -1,0 +1,127 @@
+using Clearway.Engine;
+
+namespace Clearway.Game;
+
+/// <summary>
+/// The floating "+N" texts and the diamond pick-up bursts. The texts are placed 400 units in front of the
+/// camera at a spot of the view, so they are sized from the camera's view at that depth rather than in fixed
+/// world units: they read the same whatever the field of view fitted to the screen.
+/// </summary>
+internal static class PagePopups
+{
+    /// <summary>Seconds a plus text lives: it pops, rises and fades.</summary>
+    public const float TextLife = 0.9f;
+
+    /// <summary>Colour of an ordinary score text.</summary>
+    public static readonly Color ScoreColor = Color.FromHex("#FFD23F");
+
+    /// <summary>Colour of a special score text.</summary>
+    public static readonly Color SpecialScoreColor = Color.FromHex("#FF4F8B");
+
+    /// <summary>Colour of a diamond text.</summary>
+    public static readonly Color DiamondColor = Color.FromHex("#6FE4FF");
+
+    /// <summary>Fills the manager's pop-up templates.</summary>
+    public static void Fill(_Manager manager)
+    {
+        manager.ScorePlusIndicator = PlusText("ScorePlusIndicator", ScoreColor);
+        manager.DiamondPlusIndicator = PlusText("DiamondPlusIndicator", DiamondColor);
+
+        // Copied with the small burst's own rotation (both bursts are), which turns the half-sphere's +z up.
+        var up = Rotations.Euler(-90f, 0f, 0f);
+        manager.diamondBurst = WorldEffects.Burst("diamondBurst", 1f, p =>
+        {
+            p.renderMode = ParticleRenderMode.Mesh;
+            p.mesh = PrimitiveMesh.Diamond;
+            p.burstCount = 14;
+            p.shape = new ParticleShape(ParticleShapeType.Hemisphere, 0.3f);
+            p.startSpeed = new FloatRange(3f, 6.5f);
+            p.startSize = new FloatRange(0.22f, 0.4f);
+            p.startLifetime = new FloatRange(0.45f, 0.75f);
+            p.startColor = PageArt.Gem;
+            p.gravityModifier = 0.9f;
+            p.sizeOverLifetimeEnd = 0.15f;
+        }, up);
+        manager.diamondNBigBurst = WorldEffects.Burst("diamondNBigBurst", 1.8f, p =>
+        {
+            p.renderMode = ParticleRenderMode.Mesh;
+            p.mesh = PrimitiveMesh.Diamond;
+            p.burstCount = 48;
+            p.maxParticles = 96;
+            p.shape = new ParticleShape(ParticleShapeType.Hemisphere, 0.8f);
+            p.startSpeed = new FloatRange(6f, 13f);
+            p.startSize = new FloatRange(0.35f, 0.8f);
+            p.startLifetime = new FloatRange(0.9f, 1.4f);
+            p.startColor = PageArt.Gold;
+            p.gravityModifier = 1f;
+            p.drag = 0.6f;
+            p.sizeOverLifetimeEnd = 0.2f;
+        }, up);
+    }
+
+    /// <summary>
+    /// A plus text: the root is placed by the manager, the text on a child pops, rises a little and fades
+    /// (through <see cref="TMAnim"/>, which the manager colours), then the copy retires itself.
+    /// </summary>
+    private static Template PlusText(string name, Color color) => new(name, world =>
+    {
+        var root = new GameObject(name, world);
+        var textObject = new GameObject("Text", world);
+        textObject.transform.SetParent(root.transform, worldPositionStays: false);
+        var text = textObject.Attach(new TextMesh3D { text = "+1", color = color, faceCamera = true, bold = true });
+        var fader = textObject.Attach(new TMAnim
+        {
+            myTextMesh = text,
+            canAnimate = true,
+            alpha = 1f,
+            normalColor = ScoreColor,
+            speacialColor = SpecialScoreColor,
+        });
+        var size = textObject.Attach(new ViewSizedText { text = text });
+
+        var anim = root.AddComponent<Animator>();
+        anim.AddState("rise", new AnimationClip("rise", TextLife, false, p =>
+        {
+            var s = p < 0.18f ? 0.5f + (0.7f * PageClips.BackOut(p / 0.18f)) : 1.2f - (0.2f * Math.Min(1f, (p - 0.18f) / 0.2f));
+            textObject.transform.localScale = new Vec3(s, s, s);
+            textObject.transform.localPosition = new Vec3(0f, size.viewHeight * 0.06f * PageClips.Smooth(p), 0f);
+            fader.alpha = p < 0.55f ? 1f : 1f - ((p - 0.55f) / 0.45f);
+            if (p >= 1f)
+            {
+                root.SetActive(false);
+            }
+        }));
+        return root;
+    });
+}
+
+/// <summary>
+/// Sizes a floating text as a share of the view's height at the depth it is shown at, from the main camera's
+/// field of view when the copy is made.
+/// </summary>
+public sealed class ViewSizedText : Component
+{
+    /// <summary>The text sized.</summary>
+    public TextMesh3D text = null!;
+
+    /// <summary>Distance in front of the camera the text is shown at.</summary>
+    public float depth = 400f;
+
+    /// <summary>Letter height as a share of the view's height.</summary>
+    public float heightShare = 0.05f;
+
+    /// <summary>Height of the whole view at <see cref="depth"/>, in world units.</summary>
+    public float viewHeight { get; private set; } = 460f;
+
+    /// <inheritdoc />
+    protected internal override void onCreate()
+    {
+        var camera = Camera.MainOf(world);
+        if (camera is not null)
+        {
+            viewHeight = 2f * depth * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        }
+
+        text.characterSize = viewHeight * heightShare;
+    }
+}
