@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Clearway.Desktop.Audio;
 using Clearway.Desktop.Diagnostics;
 using Clearway.Desktop.Input;
@@ -44,7 +45,11 @@ internal sealed class DesktopApp
             return 1;
         }
 
-        Console.CancelKeyPress += OnCancel;
+        // Ctrl+C, a terminal closing or a polite kill end the run like closing the window does, so the store is
+        // still written out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         try
         {
             using (window)
@@ -54,17 +59,15 @@ internal sealed class DesktopApp
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
             GCSettings.LatencyMode = GCLatencyMode.Interactive;
         }
     }
 
     private static double Seconds(long from, long to) => (double)(to - from) / Stopwatch.Frequency;
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    private void OnSignal(PosixSignalContext context)
     {
-        // Ctrl+C ends the run like closing the window does, so the store is still written out.
-        e.Cancel = true;
+        context.Cancel = true;
         interrupted = true;
     }
 
@@ -121,9 +124,13 @@ internal sealed class DesktopApp
                 world.Frame(dt);
                 audio.Update(world);
 
+                // Extra looks at the input between the long parts of a frame keep the stretches without a poll
+                // short, so even a click of a few milliseconds is seen; what they catch goes to the next frame.
+                pacer.Poll();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(world, box);
+                pacer.Poll();
                 var last = options.Frames is int n && frame == n - 1;
                 var shotThisFrame = last && options.ScreenshotPath is not null;
                 if (shotThisFrame)

@@ -90,9 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSky(top, bottom);
         }
 
+        // Flat 2D needs no culling, and a radial fill turns either way.
         SetPictureOrtho(box);
+        Rlgl.DisableBackfaceCulling();
         ui.Draw(world, box);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
 
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), framebufferHeight);
         textures.Sweep();

@@ -76,7 +76,11 @@ internal static class ShaderSources
             model[3][3] = 1.0;
             vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // For a rotation times a scale (no shear), dividing by the squared axis lengths before the model
+            // matrix gives the inverse-transpose's direction without inverting a matrix per vertex.
+            mat3 basis = mat3(model);
+            vec3 axes = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+            fragNormal = normalize(basis * (vertexNormal / max(axes, vec3(1e-8))));
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             gl_Position = mvp * world;

@@ -151,8 +151,9 @@ internal sealed class UiRenderer : IDisposable
         var cx = r.X + (r.Width * 0.5f);
         var cy = r.Y + (r.Height * 0.5f);
         var steps = Math.Max(1, (int)MathF.Ceiling(RadialSegments * MathF.Abs(sweep) / 360f));
-        Rlgl.SetTexture(texture.Id);
+        // Begin first: switching the batch to triangles resets its texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < steps; i++)
         {
