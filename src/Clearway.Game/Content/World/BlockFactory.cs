@@ -40,7 +40,7 @@ internal sealed class BlockFactory
         go.Attach(new BoxCollider { friction = WorldTuning.BlockFriction });
         go.Attach(new RigidBody
         {
-            mass = WorldTuning.BlockDensity * size.X * size.Y * size.Z,
+            mass = MathF.Max(WorldTuning.BlockDensity * size.X * size.Y * size.Z, WorldTuning.MinBlockMass),
             drag = WorldTuning.BlockDrag,
             angularDrag = WorldTuning.BlockAngularDrag,
         });

@@ -109,18 +109,30 @@ public sealed class Course
         var floor = Part(root, "floor", new Vec3(0f, -1.5f, (length / 2f) - 1f), new Vec3(WorldTuning.CourseWidth, 3f, length), materials.platformSide);
         floor.Attach(new BoxCollider { friction = 0f });
 
+        // The glass is a light free body held in place by a tether (see GlassWallTether); the frame is scenery.
+        var height = WorldTuning.FinalWallHeight;
+        var wallAt = new Vec3(0f, 0.05f, WorldTuning.FinalWallDistance);
         var wall = new GameObject("finishGlass", world) { tag = "finishGlass" };
         wall.transform.SetParent(root.transform, worldPositionStays: false);
-        wall.transform.localPosition = new Vec3(0f, 0f, WorldTuning.FinalWallDistance);
-        var height = WorldTuning.FinalWallHeight;
-
-        // Thick enough that no runner speed can carry it through in one physics step.
-        wall.Attach(new BoxCollider { size = new Vec3(WorldTuning.CourseWidth + 0.6f, height, 2f), center = new Vec3(0f, height / 2f, 1f) });
-        Part(wall, "glass", new Vec3(0f, height / 2f, 0.2f), new Vec3(WorldTuning.CourseWidth + 0.4f, height, 0.3f), materials.wallGlass);
-        Part(wall, "rail", new Vec3(0f, height + 0.1f, 0.2f), new Vec3(WorldTuning.CourseWidth + 0.8f, 0.2f, 0.45f), materials.wallFrame);
-        foreach (var x in (ReadOnlySpan<float>)[-3.9f, 3.9f])
+        wall.transform.localPosition = wallAt;
+        wall.Attach(new BoxCollider { size = new Vec3(WorldTuning.CourseWidth + 0.4f, height, 0.6f), center = new Vec3(0f, height / 2f, 0f), friction = 0f });
+        var body = wall.Attach(new RigidBody
         {
-            Part(wall, "post", new Vec3(x, height / 2f, 0.2f), new Vec3(0.3f, height + 0.2f, 0.45f), materials.wallFrame);
+            mass = WorldTuning.WallMass,
+            useGravity = false,
+            freezeRotation = true,
+            continuousCollision = true,
+        });
+        wall.Attach(new GlassWallTether { body = body, restPosition = wallAt });
+        Part(wall, "glass", new Vec3(0f, height / 2f, 0f), new Vec3(WorldTuning.CourseWidth + 0.4f, height, 0.3f), materials.wallGlass);
+
+        var frame = new GameObject("wallFrame", world);
+        frame.transform.SetParent(root.transform, worldPositionStays: false);
+        frame.transform.localPosition = new Vec3(0f, 0f, WorldTuning.FinalWallDistance);
+        Part(frame, "rail", new Vec3(0f, height + 0.15f, 0f), new Vec3(WorldTuning.CourseWidth + 0.8f, 0.2f, 0.45f), materials.wallFrame);
+        foreach (var x in (ReadOnlySpan<float>)[-3.95f, 3.95f])
+        {
+            Part(frame, "post", new Vec3(x, (height / 2f) + 0.1f, 0f), new Vec3(0.3f, height + 0.3f, 0.45f), materials.wallFrame);
         }
 
         return (root, wall);

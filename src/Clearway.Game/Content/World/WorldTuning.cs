@@ -21,6 +21,9 @@ public static class WorldTuning
     /// <summary>Mass of a unit block; bigger blocks weigh in proportion to their volume.</summary>
     public const float BlockDensity = 1f;
 
+    /// <summary>Lightest block: pebbles and planks would otherwise fly off like sparks.</summary>
+    public const float MinBlockMass = 0.35f;
+
     /// <summary>Linear drag of blocks: they slide a little after a hit, then stop.</summary>
     public const float BlockDrag = 0.1f;
 
@@ -43,7 +46,7 @@ public static class WorldTuning
     public const float BallSize = 0.45f;
 
     /// <summary>Mass of a thrown ball: light, so its own collision adds little to the knock impulse.</summary>
-    public const float BallMass = 0.2f;
+    public const float BallMass = 0.05f;
 
     /// <summary>Strength of a crate's blast.</summary>
     public const float CratePower = 26f;
@@ -65,6 +68,9 @@ public static class WorldTuning
 
     /// <summary>Distance from the finish line to the final glass wall.</summary>
     public const float FinalWallDistance = 120f;
+
+    /// <summary>Mass of the final glass wall: a runner loses only a few percent of its speed to it.</summary>
+    public const float WallMass = 0.01f;
 
     /// <summary>Height of the final glass wall: it stops the runner, and balls aimed at boards beyond it fly over.</summary>
     public const float FinalWallHeight = 2.6f;
