@@ -1,0 +1,54 @@
+using Clearway.Desktop;
+
+namespace Clearway.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    public static TheoryData<string, int?, string?, int, int, bool, bool> GoodLines => new()
+    {
+        { "", null, null, 540, 960, false, false },
+        { "--frames 120", 120, null, 540, 960, false, false },
+        { "--frames 120 --screenshot out/shot.png --stats", 120, "out/shot.png", 540, 960, true, false },
+        { "--size 1080x1920", null, null, 1080, 1920, false, false },
+        { "--size 800X700 --stats", null, null, 800, 700, true, false },
+        { "--help", null, null, 540, 960, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void TheFourOptions_AreRead(string line, int? frames, string? shot, int width, int height, bool stats, bool help)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var o, out var error), error);
+
+        Assert.Equal((frames, shot, width, height, stats, help), (o.Frames, o.ScreenshotPath, o.Width, o.Height, o.Stats, o.Help));
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames ten", "whole number")]
+    [InlineData("--frames -5", "whole number")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--size 540", "WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "between 64 and 8192")]
+    [InlineData("--size x960", "WIDTHxHEIGHT")]
+    [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
+    [InlineData("--frames 60 extra", "unknown option \"extra\"")]
+    public void AWrongLine_IsRefusedNamingTheProblem(string line, string expected)
+    {
+        Assert.False(DesktopOptions.TryParse(Split(line), out _, out var error));
+
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheHelpText_ListsEveryOption()
+    {
+        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--help" })
+        {
+            Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,131 @@
+using Clearway.Desktop.Rendering;
+using Clearway.Engine;
+using Matrix = System.Numerics.Matrix4x4;
+using Vector4 = System.Numerics.Vector4;
+
+namespace Clearway.Tests.Desktop;
+
+public class SpaceAndMeshTests
+{
+    private static readonly Matrix ViewProjection =
+        RaylibMatrix.View(new Vec3(0, 8, -10), Rotations.Euler(20, 0, 0)) * RaylibMatrix.Perspective(60, 9f / 16f, 0.3f, 1000f);
+
+    [Theory]
+    [InlineData(3f, 1)]
+    [InlineData(-3f, -1)]
+    [InlineData(0.5f, 1)]
+    public void PlusX_AppearsOnTheRight_AsTheCameraLooksAlongPlusZ(float x, int side)
+    {
+        var ndc = Ndc(new Vec3(x, 0, 10));
+
+        Assert.Equal(side, Math.Sign(ndc.X));
+    }
+
+    [Fact]
+    public void PlusY_AppearsHigher()
+    {
+        Assert.True(Ndc(new Vec3(0, 6, 10)).Y > Ndc(new Vec3(0, 2, 10)).Y);
+    }
+
+    private static Vec2 Ndc(Vec3 p)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1), ViewProjection);
+        Assert.True(clip.W > 0, "the point lies in front of the camera");
+        return new Vec2(clip.X / clip.W, clip.Y / clip.W);
+    }
+
+    [Theory]
+    [InlineData(0.3f, -1f)]
+    [InlineData(1000f, 1f)]
+    public void Depth_RunsFromTheNearPlaneToTheFarPlane(float distance, float ndcZ)
+    {
+        var p = RaylibMatrix.Perspective(60, 0.5625f, 0.3f, 1000f);
+
+        var clip = Vector4.Transform(new Vector4(0, 0, distance, 1), p);
+
+        Assert.Equal(ndcZ, clip.Z / clip.W, 3);
+    }
+
+    [Fact]
+    public void RaylibMatrices_CarryTheTranslationInTheLastColumn_AndColourRidesInTheBottomRow()
+    {
+        var engine = Matrix.CreateScale(2) * Matrix.CreateTranslation(1, 2, 3);
+
+        var r = RaylibMatrix.ToRaylibWithColor(engine, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
+
+        Assert.Equal((1f, 2f, 3f), (r.M14, r.M24, r.M34));
+        Assert.Equal((0.1f, 0.2f, 0.3f, 0.4f), (r.M41, r.M42, r.M43, r.M44));
+        Assert.Equal(2f, r.M11);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 50, 1, true)]
+    [InlineData(0, 0, -20, 1, false)]
+    [InlineData(200, 0, 50, 1, false)]
+    [InlineData(0, 0, 1500, 1, false)]
+    [InlineData(0, 0, 995, 10, true)]
+    [InlineData(-11, 0, 20, 3, true)]
+    [InlineData(16, 0, 20, 3, false)]
+    public void TheFrustum_KeepsWhatTheCameraSees_AndDropsTheRest(float x, float y, float z, float radius, bool seen)
+    {
+        var frustum = Frustum.From(ViewProjection);
+
+        Assert.Equal(seen, frustum.Intersects(new Vec3(x, y, z), radius));
+    }
+
+    public static TheoryData<PrimitiveMesh> Shapes()
+    {
+        var data = new TheoryData<PrimitiveMesh>();
+        foreach (var m in Enum.GetValues<PrimitiveMesh>())
+        {
+            data.Add(m);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryShape_IsWoundOutward_AndFitsTheEnginesCullingSphere(PrimitiveMesh shape)
+    {
+        var b = MeshBuilder.For(shape);
+        var radius = PrimitiveMeshes.BoundingRadius(shape);
+
+        Assert.NotEmpty(b.Indices);
+        foreach (var p in b.Positions)
+        {
+            Assert.True(p.Length() <= radius + 1e-4f, $"{shape}: vertex {p} lies outside the culling radius {radius}");
+        }
+
+        for (var i = 0; i < b.Indices.Count; i += 3)
+        {
+            var a = b.Positions[b.Indices[i]];
+            var face = Vec3.Cross(b.Positions[b.Indices[i + 1]] - a, b.Positions[b.Indices[i + 2]] - a);
+            var normal = b.Normals[b.Indices[i]] + b.Normals[b.Indices[i + 1]] + b.Normals[b.Indices[i + 2]];
+            Assert.True(Vec3.Dot(face, normal) > 0, $"{shape}: triangle {i / 3} faces inward or has no area");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f)]
+    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f)]
+    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f)]
+    public void EveryShape_HasTheSizeTheEngineDocuments(PrimitiveMesh shape, float x, float y, float z)
+    {
+        var b = MeshBuilder.For(shape);
+        var min = b.Positions.Aggregate(Vec3.Min);
+        var max = b.Positions.Aggregate(Vec3.Max);
+
+        var size = max - min;
+
+        Assert.Equal(x, size.X, 2);
+        Assert.Equal(y, size.Y, 2);
+        Assert.Equal(z, size.Z, 2);
+    }
+}
