@@ -19,7 +19,7 @@ public sealed class Course
         (water, waterSurface) = Water(world, effects);
         sky = new GameObject("Sky", world).Attach(new Skybox { material = materials.sky });
         finishLine = FinishLine(world, materials);
-        (bonusBase, finalWall) = BonusBase(world, materials);
+        (bonusBase, finalWall) = BonusBase(world, materials, effects);
         diamondRushEnding = RushEnding(world, materials, bigDiamond);
     }
 
@@ -99,7 +99,7 @@ public sealed class Course
         return root;
     }
 
-    private static (GameObject, GameObject) BonusBase(GameWorld world, WorldMaterials materials)
+    private static (GameObject, GameObject) BonusBase(GameWorld world, WorldMaterials materials, WorldEffects effects)
     {
         var root = new GameObject("BONUS_BASE_COLLIDER", world);
         root.transform.position = new Vec3(0f, 0f, 30f);
@@ -109,7 +109,7 @@ public sealed class Course
         var floor = Part(root, "floor", new Vec3(0f, -1.5f, (length / 2f) - 1f), new Vec3(WorldTuning.CourseWidth, 3f, length), materials.platformSide);
         floor.Attach(new BoxCollider { friction = 0f });
 
-        // The glass is a light free body held in place by a tether (see GlassWallTether); the frame is scenery.
+        // The glass is a light free body that the runner breaks through (see FinalGlassWall); the frame is scenery.
         var height = WorldTuning.FinalWallHeight;
         var wallAt = new Vec3(0f, 0.05f, WorldTuning.FinalWallDistance);
         var wall = new GameObject("finishGlass", world) { tag = "finishGlass" };
@@ -123,7 +123,7 @@ public sealed class Course
             freezeRotation = true,
             continuousCollision = true,
         });
-        wall.Attach(new GlassWallTether { body = body, restPosition = wallAt });
+        wall.Attach(new FinalGlassWall { body = body, restPosition = wallAt, shatterBurst = effects.glassShatter });
         Part(wall, "glass", new Vec3(0f, height / 2f, 0f), new Vec3(WorldTuning.CourseWidth + 0.4f, height, 0.3f), materials.wallGlass);
 
         var frame = new GameObject("wallFrame", world);

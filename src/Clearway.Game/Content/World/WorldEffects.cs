@@ -76,6 +76,21 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.2f;
         });
 
+        glassShatter = Burst("glassShatter", 1.5f, p =>
+        {
+            p.renderMode = ParticleRenderMode.Mesh;
+            p.mesh = PrimitiveMesh.Cube;
+            p.burstCount = 40;
+            p.maxParticles = 64;
+            p.shape = new ParticleShape(ParticleShapeType.Sphere, 1.2f);
+            p.startSpeed = new FloatRange(4f, 10f);
+            p.startSize = new FloatRange(0.12f, 0.3f);
+            p.startLifetime = new FloatRange(0.6f, 1.1f);
+            p.startColor = new Color(0.75f, 0.95f, 1f);
+            p.gravityModifier = 1.2f;
+            p.sizeOverLifetimeEnd = 0.3f;
+        });
+
         var smoke = Burst("explosionSmoke", 1.8f, p =>
         {
             p.burstCount = 14;
@@ -109,6 +124,9 @@ public sealed class WorldEffects
 
     /// <summary>Where a glass board breaks.</summary>
     public Template greenBurst { get; }
+
+    /// <summary>Where the runner breaks through the final glass wall.</summary>
+    public Template glassShatter { get; }
 
     /// <summary>A crate's blast with lingering smoke.</summary>
     public Template explosion { get; }

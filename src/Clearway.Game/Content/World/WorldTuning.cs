@@ -57,8 +57,11 @@ public static class WorldTuning
     /// <summary>Upward modifier of a crate's blast.</summary>
     public const float CrateUpForce = 1.5f;
 
-    /// <summary>Mass of the runner: small, so the wall's knock-back of 20 is a fast bounce that a fast runner mostly cancels.</summary>
-    public const float RunnerMass = 0.25f;
+    /// <summary>
+    /// Mass of the runner: the knock-back of 20 then takes 20 units per second off its speed, less than the
+    /// slowest runner has at the final wall, so every runner slides on through the glass, a faster one further.
+    /// </summary>
+    public const float RunnerMass = 1f;
 
     /// <summary>Radius of the runner's capsule.</summary>
     public const float RunnerRadius = 0.4f;
@@ -72,7 +75,7 @@ public static class WorldTuning
     /// <summary>Mass of the final glass wall: a runner loses only a few percent of its speed to it.</summary>
     public const float WallMass = 0.01f;
 
-    /// <summary>Height of the final glass wall: it stops the runner, and balls aimed at boards beyond it fly over.</summary>
+    /// <summary>Height of the final glass wall: balls aimed at boards beyond it fly over.</summary>
     public const float FinalWallHeight = 2.6f;
 
     /// <summary>Length of the floor of the bonus area behind the finish line (all 350 lines lie on it).</summary>

@@ -14,8 +14,9 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     public void A_runner_that_breaks_no_board_reaches_the_wall_in_four_to_six_seconds_and_is_paid_its_line()
     {
         var scene = PastTheLine(out var crossedAt);
+        var wall = scene.parts.course.finalWall;
 
-        Assert.True(scene.StepUntil(() => scene.player.myRB.velocity.Z < 0f, 8f), "the runner never bounced off the wall");
+        Assert.True(scene.StepUntil(() => !wall.activeSelf, 8f), "the runner never broke through the wall");
         var toWall = scene.now - crossedAt;
         output.WriteLine($"finish line to wall: {toWall:0.00} s at {scene.player.speedMultiplier * 19.5f:0.0} units/s");
         Assert.InRange(toWall, 4f, 6f);
@@ -23,9 +24,12 @@ public sealed class BonusRunTests(ITestOutputHelper output)
         // It ran under every board: the only speed step was the finish line's.
         Assert.Equal(1.45f, scene.player.speedMultiplier, 3);
         Assert.True(scene.StepUntil(() => scene.manager.levelFinishedPage.activeSelf, 3f));
-        Assert.InRange(scene.manager.bonusDiamondValue, 20, 30);
+        Assert.InRange(scene.manager.bonusDiamondValue, 28, 36);
         Assert.Equal(scene.manager.bonusDiamondValue.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.manager.bonusRewardIndicText.text);
         Assert.False(scene.manager.levelFailedPage.activeSelf);
+
+        // It never slid backward (which the runner reports as an error line).
+        Assert.Empty(scene.harness.errors);
     }
 
     [Fact]
@@ -54,7 +58,6 @@ public sealed class BonusRunTests(ITestOutputHelper output)
         }
 
         Assert.True(lines[^1] >= lines[0] + 3, $"the bonus runs only from +{lines[0]} to +{lines[^1]}");
-        Assert.True(rests[^1] < WorldTuning.FinalWallDistance, "the fastest runner ended beyond the wall");
     }
 
     [Fact]
@@ -71,7 +74,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Balls_thrown_at_the_wall_before_the_runner_comes_leave_it_in_place()
+    public void Balls_thrown_at_the_wall_before_the_runner_comes_do_not_spoil_the_finish()
     {
         var scene = PastTheLine(out _);
         var wall = scene.parts.course.finalWall;
@@ -91,9 +94,11 @@ public sealed class BonusRunTests(ITestOutputHelper output)
 
         output.WriteLine($"the balls knocked the wall up to {knocked:0.00} from its place");
         Assert.True(knocked > 0.5f, "no ball reached the wall");
+        Assert.True(scene.StepUntil(() => scene.player.transform.position.Z > place.Z - 10f, 3f));
+        Assert.InRange(wall.transform.position.Z, place.Z - 0.05f, place.Z + 0.05f);
         Assert.True(scene.StepUntil(() => scene.manager.levelFinishedPage.activeSelf, 6f));
-        Assert.InRange(wall.transform.position.Z, place.Z - 0.2f, place.Z + 0.2f);
-        Assert.InRange(scene.manager.bonusDiamondValue, 20, 30);
+        Assert.False(wall.activeSelf);
+        Assert.InRange(scene.manager.bonusDiamondValue, 28, 36);
     }
 
     /// <summary>A clear course, started, stepped until the runner has just crossed the finish line.</summary>

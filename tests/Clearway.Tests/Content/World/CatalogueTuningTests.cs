@@ -100,7 +100,7 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
         scene.manager.gamePlayPageActivate();
 
         Assert.True(scene.StepUntil(() => scene.manager.levelFailedPage.activeSelf, 6f), $"{piece}: the runner got through");
-        Assert.InRange(scene.player.transform.position.Z, 0f, 45f);
+        Assert.InRange(scene.player.transform.position.Z, 0f, 47f);
     }
 
     private static WorldScene Settled(_Manager.levelNames piece)
