@@ -51,7 +51,7 @@ public sealed class WorldMaterials
     public readonly Material boardFrameSheen = new("boardFrameSheen", new Color(1f, 1f, 1f, 0.18f)) { transparent = true, doubleSided = true };
 
     /// <summary>A board frame's colour while intact (slot 1).</summary>
-    public readonly Material boardFrame = new("boardFrame", new Color(0.35f, 0.85f, 1f, 0.55f)) { transparent = true, doubleSided = true };
+    public readonly Material boardFrame = new("boardFrame", new Color(0.3f, 0.85f, 1f, 0.7f)) { transparent = true, doubleSided = true };
 
     /// <summary>A board frame's colour once hit (slot 1).</summary>
     public readonly Material boardHit = new("boardHit", new Color(0.2f, 0.95f, 0.35f, 0.75f)) { transparent = true, doubleSided = true };
