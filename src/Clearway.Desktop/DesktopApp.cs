@@ -30,9 +30,15 @@ internal sealed class DesktopApp
     public int Run()
     {
         var stats = options.Stats ? new FrameStats() : null;
-        using var host = GameHost.Create(options.Frames is null ? null : 1);
-        var world = host.World;
-        var log = world.log;
+        using var host = GameHost.Open();
+        var log = host.Log;
+
+        // The slow CPU parts of start-up (the world with its physics warm-up, the font's glyphs, the wave
+        // pattern) run on helper threads while this thread opens the window and compiles the shaders.
+        var seed = options.Frames is null ? (int?)null : 1;
+        var world = Task.Run(() => host.BuildWorld(seed));
+        var font = Task.Run(FontAtlas.Rasterize);
+        var waves = Task.Run(() => GeneratedTextures.WavePixels());
 
         GameWindow window;
         try
@@ -54,7 +60,8 @@ internal sealed class DesktopApp
         {
             using (window)
             {
-                return Play(world, window, stats);
+                using var renderer = new SceneRenderer(font.GetAwaiter().GetResult(), waves.GetAwaiter().GetResult());
+                return Play(world.GetAwaiter().GetResult(), window, renderer, stats);
             }
         }
         finally
@@ -71,10 +78,9 @@ internal sealed class DesktopApp
         interrupted = true;
     }
 
-    private int Play(GameWorld world, GameWindow window, FrameStats? stats)
+    private int Play(GameWorld world, GameWindow window, SceneRenderer renderer, FrameStats? stats)
     {
         var log = world.log;
-        using var renderer = new SceneRenderer();
         using var audio = RaylibAudio.Open(log);
         world.SetService<IAudioBackend>(audio);
         var pointer = new RaylibPointer();

@@ -6,41 +6,50 @@ using Clearway.Engine.Storage;
 
 namespace Clearway.Desktop;
 
-/// <summary>Builds the world the program runs: folders, log, save store, device services and the scenes.</summary>
+/// <summary>
+/// Builds what the program runs: folders and log first (at once), then the save store, the world, the desktop
+/// services and the scenes (<see cref="BuildWorld"/>, which may run on a helper thread while the window opens).
+/// </summary>
 internal sealed class GameHost : IDisposable
 {
     private readonly FileLogSink fileLog;
 
-    private GameHost(GameWorld world, AppPaths paths, FileLogSink fileLog)
+    private GameHost(AppPaths paths, FileLogSink fileLog, Log log)
     {
-        World = world;
         Paths = paths;
         this.fileLog = fileLog;
+        Log = log;
     }
-
-    /// <summary>The world being played.</summary>
-    public GameWorld World { get; }
 
     /// <summary>The folders the game keeps its files in.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>
-    /// Opens the log and the save store and registers the desktop services. <paramref name="seed"/> fixes the
-    /// random source (automated runs); null seeds it afresh for play.
-    /// </summary>
-    public static GameHost Create(int? seed)
+    /// <summary>The log: standard error and the log file in the state folder.</summary>
+    public Log Log { get; }
+
+    /// <summary>Resolves the folders and opens the log.</summary>
+    public static GameHost Open()
     {
         var paths = AppPaths.FromEnvironment();
         var fileLog = new FileLogSink(paths.StateDirectory);
-        var log = new Log(new StderrLogSink(), fileLog);
-        var store = KeyValueStores.Open(paths, log);
-        var world = new GameWorld(log, store, seed ?? Random.Shared.Next());
+        return new GameHost(paths, fileLog, new Log(new StderrLogSink(), fileLog));
+    }
+
+    /// <summary>
+    /// Opens the save store and creates the world with the desktop services and the game's scenes.
+    /// <paramref name="seed"/> fixes the random source (automated runs); null seeds it afresh for play.
+    /// The world is handed to the frame loop's thread afterwards; its frames make it current there.
+    /// </summary>
+    public GameWorld BuildWorld(int? seed)
+    {
+        var store = KeyValueStores.Open(Paths, Log);
+        var world = new GameWorld(Log, store, seed ?? Random.Shared.Next());
         world.SetService<IHaptics>(new DesktopHaptics());
-        world.SetService<IAppEvents>(new DesktopAppEvents(paths.DataDirectory, log));
-        world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(paths.DataDirectory, log));
-        world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(paths.DataDirectory, log));
+        world.SetService<IAppEvents>(new DesktopAppEvents(Paths.DataDirectory, Log));
+        world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(Paths.DataDirectory, Log));
+        world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(Paths.DataDirectory, Log));
         GameContent.AddScenes(world);
-        return new GameHost(world, paths, fileLog);
+        return world;
     }
 
     /// <inheritdoc />

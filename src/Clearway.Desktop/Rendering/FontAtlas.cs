@@ -13,6 +13,7 @@ internal sealed class FontAtlas : IDisposable
     public const string FontFile = "assets/fonts/LeagueSpartan-Black.otf";
 
     private const int LoadSize = 128;
+    private const int Padding = 4;
     private const int DirectLookup = 0x2200;
 
     private static readonly int[] ExtraCodepoints = [0xD7, 0xB0, 0xA9, 0x2022, 0x2026, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x20AC];
@@ -61,8 +62,12 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Distance from one line to the next.</summary>
     public float LineHeight { get; }
 
-    /// <summary>Loads the bundled font from the program's folder; fails loudly if the file is missing.</summary>
-    public static unsafe FontAtlas Load()
+    /// <summary>
+    /// Reads the bundled font from the program's folder and rasterises and packs its glyphs. CPU work only, so it
+    /// can run on a helper thread while the window opens; <see cref="Upload"/> finishes on the window's thread.
+    /// Fails loudly if the file is missing or unreadable.
+    /// </summary>
+    public static unsafe RasterizedFont Rasterize()
     {
         var path = Path.Combine(AppContext.BaseDirectory, FontFile);
         if (!File.Exists(path))
@@ -70,6 +75,7 @@ internal sealed class FontAtlas : IDisposable
             throw new FileNotFoundException($"the game's font is missing: {path}", path);
         }
 
+        var bytes = File.ReadAllBytes(path);
         var codepoints = new int[95 + ExtraCodepoints.Length];
         for (var i = 0; i < 95; i++)
         {
@@ -77,16 +83,39 @@ internal sealed class FontAtlas : IDisposable
         }
 
         ExtraCodepoints.CopyTo(codepoints, 95);
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
         {
             throw new InvalidOperationException($"the game's font could not be read: {path}");
         }
 
-        var texture = font.Texture;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        return new RasterizedFont(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>Puts rasterised glyphs on the GPU (window thread) and makes the atlas.</summary>
+    public static unsafe FontAtlas Upload(RasterizedFont raster)
+    {
+        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = raster.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
         return new FontAtlas(font);
     }
 
@@ -190,6 +219,22 @@ internal sealed class FontAtlas : IDisposable
     private unsafe GlyphInfo Glyph(int index) => font.Glyphs[index];
 
     private int IndexOrMinus(char c) => direct[c];
+}
+
+/// <summary>Glyphs rasterised and packed into an atlas image on the CPU, not yet on the GPU.</summary>
+internal sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+{
+    /// <summary>Glyph metrics and images, owned by the font once uploaded.</summary>
+    public GlyphInfo* Glyphs { get; } = glyphs;
+
+    /// <summary>Where each glyph sits in the atlas.</summary>
+    public Rectangle* Recs { get; } = recs;
+
+    /// <summary>Number of glyphs.</summary>
+    public int Count { get; } = count;
+
+    /// <summary>The packed atlas image.</summary>
+    public Image Atlas { get; } = atlas;
 }
 
 /// <summary>

@@ -5,12 +5,16 @@ namespace Clearway.Desktop.Rendering;
 /// <summary>Textures the window makes for itself: the default wave pattern and the soft particle dot.</summary>
 internal static unsafe class GeneratedTextures
 {
+    /// <summary>Edge length of the wave pattern.</summary>
+    public const int WaveSize = 256;
+
     /// <summary>
-    /// A seamless grey wave pattern: three octaves of tiling value noise, sharpened into crests. Mipmapped, since
-    /// the far water shows it very small.
+    /// A seamless grey wave pattern: three octaves of tiling value noise, sharpened into crests. CPU work only
+    /// (a helper thread makes it while the window opens); <see cref="UploadWaves"/> puts it on the GPU.
     /// </summary>
-    public static Texture2D Waves(int size = 256, int seed = 7)
+    public static byte[] WavePixels(int seed = 7)
     {
+        const int size = WaveSize;
         var pixels = new byte[size * size * 4];
         var rng = new Random(seed);
         var octaves = new[] { (Cells: 6, Weight: 0.55f), (Cells: 12, Weight: 0.3f), (Cells: 24, Weight: 0.15f) };
@@ -37,8 +41,11 @@ internal static unsafe class GeneratedTextures
             }
         }
 
-        return Upload(pixels, size, size, repeat: true, mipmaps: true);
+        return pixels;
     }
+
+    /// <summary>The wave pattern on the GPU, repeating and mipmapped, since the far water shows it very small.</summary>
+    public static Texture2D UploadWaves(byte[] pixels) => Upload(pixels, WaveSize, WaveSize, repeat: true, mipmaps: true);
 
     /// <summary>A white dot that fades to clear at its rim.</summary>
     public static Texture2D Dot(int size = 64)

@@ -42,16 +42,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vec3 cameraPosition;
     private Quat cameraRotation;
 
-    /// <summary>Compiles shaders, uploads meshes, loads the font and makes the window's own textures.</summary>
-    public SceneRenderer()
+    /// <summary>
+    /// Compiles shaders, uploads meshes and puts the font and the wave pattern, made beforehand on the CPU, on
+    /// the GPU.
+    /// </summary>
+    public SceneRenderer(RasterizedFont rasterizedFont, byte[] wavePixels)
     {
         shaders = new ShaderSet();
         meshes = new MeshLibrary();
         textures = new TextureCache();
-        font = FontAtlas.Load();
+        font = FontAtlas.Upload(rasterizedFont);
         quads = new QuadBatch(shaders.Quad);
         ui = new UiRenderer(font, textures);
-        waves = GeneratedTextures.Waves();
+        waves = GeneratedTextures.UploadWaves(wavePixels);
         dot = GeneratedTextures.Dot();
         litMaterial = MakeMaterial(shaders.Lit.Shader);
         instancedMaterial = MakeMaterial(shaders.LitInstanced.Shader);
