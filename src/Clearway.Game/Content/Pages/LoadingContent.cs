@@ -43,7 +43,7 @@ public static class LoadingContent
         Icon(canvasObject, "GemLeft", PageArt.Diamond, Center, new Vec2(-250f, 330f), 110f);
         Icon(canvasObject, "GemRight", PageArt.Diamond, Center, new Vec2(250f, 330f), 110f);
 
-        var title = Label(canvasObject, "Title", "CLEARWAY", 132f, Color.white, Center, new Vec2(0f, 130f), new Vec2(1000f, 190f));
+        var title = Label(canvasObject, "Title", "CLEARWAY", 104f, Color.white, Center, new Vec2(0f, 130f), new Vec2(900f, 170f));
         title.outlineColor = new Color(0.05f, 0.12f, 0.35f, 0.85f);
         Label(canvasObject, "Tagline", "CLEAR THE WAY!", 50f, PageArt.Gold, Center, new Vec2(0f, -10f), new Vec2(900f, 80f));
 

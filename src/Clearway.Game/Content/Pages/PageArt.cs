@@ -210,9 +210,10 @@ internal static class PageArt
             .Paint(Grow(Union(hand, cuff), 9f), Ink)
             .Paint(hand, Color.white)
             .Paint(cuff, SwitchOn)
-            .Paint(Capsule(148, 146, 148, 150, 3), new Color(0.75f, 0.8f, 0.9f))
-            .Paint(Capsule(180, 152, 180, 156, 3), new Color(0.75f, 0.8f, 0.9f))
-            .Paint(RoundBox(112, 40, 10, 12, 8), new Color(0.85f, 0.88f, 0.95f));
+            .Paint(Capsule(131, 122, 131, 150, 2.5f), Ink.WithAlpha(0.45f))
+            .Paint(Capsule(165, 126, 165, 154, 2.5f), Ink.WithAlpha(0.45f))
+            .Paint(Capsule(194, 136, 194, 160, 2.5f), Ink.WithAlpha(0.45f))
+            .Paint(RoundBox(112, 38, 10, 11, 8), new Color(0.86f, 0.9f, 0.97f));
         return new Sprite(raster.ToTexture("hand"), "hand");
     }
 

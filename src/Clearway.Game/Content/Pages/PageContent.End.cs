@@ -12,9 +12,9 @@ public static partial class PageContent
         var card = EndPage(canvas, "levelFailedPage", new Vec2(880f, 700f), out var page);
         Label(card, "Title", "LEVEL FAILED", 74f, PageArt.Retry, Top, new Vec2(0f, -110f), new Vec2(840f, 110f));
         Label(card, "Subtitle", "TRY ONCE MORE!", 44f, SoftText, Top, new Vec2(0f, -200f), new Vec2(800f, 70f));
-        var emblem = Node(card, "Emblem", Center, new Vec2(0f, 20f), new Vec2(210f, 210f), Center);
+        var emblem = Node(card, "Emblem", Center, new Vec2(0f, -15f), new Vec2(180f, 180f), Center);
         Image(emblem, PageArt.Disc, PageArt.Retry.WithAlpha(0.9f));
-        Icon(emblem, "Glyph", PageArt.RetryGlyph, Center, new Vec2(0f, 0f), 130f);
+        Icon(emblem, "Glyph", PageArt.RetryGlyph, Center, Vec2.Zero, 112f);
         var retry = NextButton(card, "nextButtonAnim_lf", PageArt.Retry, "RETRY", PageArt.RetryGlyph, out var anim);
         manager.levelFailedPage = page;
         manager.nextButtonAnim_lf = anim;
@@ -43,7 +43,7 @@ public static partial class PageContent
     {
         var card = EndPage(canvas, "DiamondRushCompletedPage", new Vec2(880f, 820f), out var page);
         Label(card, "Title", "GEM RUSH", 84f, PageArt.Gold, Top, new Vec2(0f, -100f), new Vec2(840f, 120f));
-        Label(card, "Subtitle", "COMPLETE!", 60f, Color.white, Top, new Vec2(0f, -200f), new Vec2(800f, 90f));
+        Label(card, "Subtitle", "COMPLETE!", 60f, Color.white, Top, new Vec2(0f, -210f), new Vec2(800f, 90f));
         var row = Node(card, "Collected", Top, new Vec2(0f, -370f), new Vec2(760f, 170f), Center);
         Panel(row, PageArt.CardRow);
         var icon = Icon(row, "Diamond", PageArt.Diamond, Center, new Vec2(-190f, 0f), 140f);

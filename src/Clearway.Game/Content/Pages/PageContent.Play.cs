@@ -23,9 +23,9 @@ public static partial class PageContent
         Icon(score, "Star", PageArt.Star, Left, new Vec2(58f, 2f), 74f);
         manager.scoreIndicator = Label(score, "scoreIndicator", "0", 56f, Color.white, Left, new Vec2(190f, 0f), new Vec2(170f, 90f));
 
-        manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 80f, Color.white, Top, new Vec2(0f, -215f), new Vec2(900f, 110f));
+        manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 80f, Color.white, Top, new Vec2(0f, -200f), new Vec2(900f, 110f));
 
-        var bar = Node(page, "ProgressBar", Top, new Vec2(0f, -340f), new Vec2(ProgressBarWidth, 52f), Center);
+        var bar = Node(page, "ProgressBar", Top, new Vec2(0f, -350f), new Vec2(ProgressBarWidth, 52f), Center);
         var fill = Bar(bar, PageArt.Gold, ProgressBarInset);
         Icon(bar, "Finish", PageArt.Flag, Right, new Vec2(40f, 30f), 96f);
         var marker = Node(bar, "playerRect", Center, new Vec2(MarkerStartX, 44f), new Vec2(84f, 84f), Center);
@@ -85,9 +85,9 @@ public static partial class PageContent
     {
         var page = Page(canvas, "gemRushPage", visible: false);
         manager.gemRushPage = page;
-        Label(page, "Title", "GEM RUSH", 88f, PageArt.Gold, Top, new Vec2(0f, -215f), new Vec2(900f, 120f));
+        Label(page, "Title", "GEM RUSH", 88f, PageArt.Gold, Top, new Vec2(0f, -205f), new Vec2(900f, 110f));
 
-        var counter = Node(page, "RushCounter", Top, new Vec2(30f, -345f), new Vec2(720f, 76f), Center);
+        var counter = Node(page, "RushCounter", Top, new Vec2(30f, -350f), new Vec2(720f, 76f), Center);
         manager.diamondRushFillAmount = Bar(Stretch(counter, "Bar"), PageArt.Gem, 10f);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(-20f, 6f), 124f);
         manager.diamondRushTotalIndicator = Label(counter, "diamondRushTotalIndicator", "0/0", 50f, Color.white, Center, new Vec2(30f, 0f), new Vec2(560f, 76f));
@@ -115,8 +115,8 @@ public static partial class PageContent
     {
         var page = Page(canvas, "levelCompleteIndicPage", visible: false);
         var group = page.AddComponent<UiGroup>();
-        var banner = Node(page, "Banner", Center, new Vec2(0f, 430f), new Vec2(1000f, 380f), Center);
-        var caption = Label(banner, "Caption", "LEVEL\nCOMPLETE!", 112f, PageArt.Gold, Center, Vec2.Zero, new Vec2(1000f, 380f));
+        var banner = Node(page, "Banner", Center, new Vec2(0f, 250f), new Vec2(940f, 360f), Center);
+        var caption = Label(banner, "Caption", "LEVEL\nCOMPLETE!", 104f, PageArt.Gold, Center, Vec2.Zero, new Vec2(940f, 360f));
         caption.outlineColor = new Color(0.45f, 0.16f, 0f, 0.8f);
 
         var anim = page.AddComponent<Animator>();
@@ -134,10 +134,10 @@ public static partial class PageContent
     private static HudParts BuildHud(GameObject canvas, _Manager manager)
     {
         var hud = Stretch(canvas, "Hud");
-        var counter = Node(hud, "DiamondCounter", TopRight, new Vec2(-36f, -40f), new Vec2(300f, 104f));
+        var counter = Node(hud, "DiamondCounter", TopRight, new Vec2(-36f, -40f), new Vec2(330f, 104f));
         Panel(counter, PageArt.Panel);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(58f, 2f), 80f);
-        manager.diamondIndicatorText = Label(counter, "diamondIndicatorText", "0", 56f, Color.white, Left, new Vec2(200f, 0f), new Vec2(190f, 90f));
+        manager.diamondIndicatorText = Label(counter, "diamondIndicatorText", "0", 48f, Color.white, Left, new Vec2(215f, 0f), new Vec2(220f, 90f));
         return new HudParts(hud, icon.rect);
     }
 

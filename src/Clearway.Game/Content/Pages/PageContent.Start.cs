@@ -26,7 +26,7 @@ public static partial class PageContent
         manager.vibrationOn = PageArt.VibrationOn;
         manager.vibrationOff = PageArt.VibrationOff;
 
-        manager.levelIndicator1 = Label(page, "levelIndicator1", "LEVEL 1", 124f, Color.white, Top, new Vec2(0f, -330f), new Vec2(1000f, 170f));
+        manager.levelIndicator1 = Label(page, "levelIndicator1", "LEVEL 1", 112f, Color.white, Top, new Vec2(0f, -300f), new Vec2(960f, 150f));
 
         var control = page.AddComponent<StartControl>();
         control.manager = manager;
@@ -45,10 +45,13 @@ public static partial class PageContent
     /// </summary>
     private static GameObject BuildTutorial(GameObject canvas, _Manager manager)
     {
-        var tutorial = Node(canvas, "Tutorial", Center, new Vec2(0f, -40f), new Vec2(640f, 560f), Center);
+        // Above the runner, over the course ahead where the balls are meant to go.
+        var tutorial = Node(canvas, "Tutorial", Center, new Vec2(0f, 110f), new Vec2(680f, 560f), Center);
         tutorial.SetActive(false);
 
-        var caption = Label(tutorial, "Caption", "TAP TO THROW", 66f, Color.white, Top, new Vec2(0f, -50f), new Vec2(640f, 100f));
+        var pill = Node(tutorial, "CaptionPanel", Top, new Vec2(0f, -50f), new Vec2(680f, 110f), Center);
+        Panel(pill, PageArt.Panel);
+        var caption = Label(pill, "Caption", "TAP TO THROW", 58f, Color.white, Center, Vec2.Zero, new Vec2(660f, 100f));
         var ringNode = Node(tutorial, "Ripple", Center, new Vec2(-16f, -4f), new Vec2(170f, 170f), Center);
         var ring = Image(ringNode, PageArt.TapRing, Color.white);
         var handNode = Node(tutorial, "Hand", Center, new Vec2(0f, -110f), new Vec2(250f, 250f), Center);
@@ -71,7 +74,7 @@ public static partial class PageContent
             ring.color = Color.white.WithAlpha(p < 0.38f ? 0f : 0.9f * (1f - spread));
 
             var glow = 1f + (0.04f * MathF.Sin(p * MathF.Tau));
-            caption.transform.localScale = new Vec3(glow, glow, 1f);
+            pill.transform.localScale = new Vec3(glow, glow, 1f);
         }));
 
         tutorial.Attach(new TutorialHint { manager = manager });

@@ -24,8 +24,10 @@ internal static class PagePopups
     /// <summary>Fills the manager's pop-up templates.</summary>
     public static void Fill(_Manager manager)
     {
-        manager.ScorePlusIndicator = PlusText("ScorePlusIndicator", ScoreColor);
-        manager.DiamondPlusIndicator = PlusText("DiamondPlusIndicator", DiamondColor);
+        // Score texts go to the left edge of the view and diamond texts near the right one: each grows inward
+        // from its spot so it is never cut by the edge.
+        manager.ScorePlusIndicator = PlusText("ScorePlusIndicator", ScoreColor, TextAnchor.MiddleLeft);
+        manager.DiamondPlusIndicator = PlusText("DiamondPlusIndicator", DiamondColor, TextAnchor.MiddleRight);
 
         // Copied with the small burst's own rotation (both bursts are), which turns the half-sphere's +z up.
         var up = Rotations.Euler(-90f, 0f, 0f);
@@ -60,32 +62,34 @@ internal static class PagePopups
     }
 
     /// <summary>
-    /// A plus text: the root is placed by the manager, the text on a child pops, rises a little and fades
-    /// (through <see cref="TMAnim"/>, which the manager colours), then the copy retires itself.
+    /// A plus text: the root is placed by the manager and brought near the camera by <see cref="FloatingText"/>;
+    /// the text on a child pops, rises a little and fades (through <see cref="TMAnim"/>, which the manager
+    /// colours), then the copy retires itself.
     /// </summary>
-    private static Template PlusText(string name, Color color) => new(name, world =>
+    private static Template PlusText(string name, Color color, TextAnchor anchor) => new(name, world =>
     {
         var root = new GameObject(name, world);
         var textObject = new GameObject("Text", world);
         textObject.transform.SetParent(root.transform, worldPositionStays: false);
-        var text = textObject.Attach(new TextMesh3D { text = "+1", color = color, faceCamera = true, bold = true });
+        var text = textObject.Attach(new TextMesh3D { text = "+1", color = color, faceCamera = true, bold = true, anchor = anchor });
         var fader = textObject.Attach(new TMAnim
         {
             myTextMesh = text,
             canAnimate = true,
-            alpha = 1f,
+            alpha = 0f,
             normalColor = ScoreColor,
             speacialColor = SpecialScoreColor,
         });
-        var size = textObject.Attach(new ViewSizedText { text = text });
+        var floating = root.Attach(new FloatingText { text = text });
 
         var anim = root.AddComponent<Animator>();
         anim.AddState("rise", new AnimationClip("rise", TextLife, false, p =>
         {
             var s = p < 0.18f ? 0.5f + (0.7f * PageClips.BackOut(p / 0.18f)) : 1.2f - (0.2f * Math.Min(1f, (p - 0.18f) / 0.2f));
             textObject.transform.localScale = new Vec3(s, s, s);
-            textObject.transform.localPosition = new Vec3(0f, size.viewHeight * 0.06f * PageClips.Smooth(p), 0f);
-            fader.alpha = p < 0.55f ? 1f : 1f - ((p - 0.55f) / 0.45f);
+            textObject.transform.localPosition = new Vec3(0f, floating.viewHeight * 0.06f * PageClips.Smooth(p), 0f);
+            var fade = p < 0.55f ? 1f : 1f - ((p - 0.55f) / 0.45f);
+            fader.alpha = floating.placed ? fade : 0f;
             if (p >= 1f)
             {
                 root.SetActive(false);
@@ -96,22 +100,28 @@ internal static class PagePopups
 }
 
 /// <summary>
-/// Sizes a floating text as a share of the view's height at the depth it is shown at, from the main camera's
-/// field of view when the copy is made.
+/// Keeps a floating text where the manager put it on the screen, but close to the camera and riding with it.
+/// The manager places the text 400 units ahead, which on a camera tilted down at the course lies below the
+/// water for the upper left of the view, where the score texts go: there the sea would hide it. Moved along
+/// its own line of sight, it stays on the same spot of the screen; sized from the view at its new depth, it
+/// keeps the intended size; parented to the camera, it does not fall behind as the camera runs on.
 /// </summary>
-public sealed class ViewSizedText : Component
+public sealed class FloatingText : Component
 {
     /// <summary>The text sized.</summary>
     public TextMesh3D text = null!;
 
-    /// <summary>Distance in front of the camera the text is shown at.</summary>
-    public float depth = 400f;
+    /// <summary>Distance in front of the camera the text is shown at: nearer than the runner and the course.</summary>
+    public float depth = 9f;
 
     /// <summary>Letter height as a share of the view's height.</summary>
     public float heightShare = 0.05f;
 
     /// <summary>Height of the whole view at <see cref="depth"/>, in world units.</summary>
-    public float viewHeight { get; private set; } = 460f;
+    public float viewHeight { get; private set; } = 10f;
+
+    /// <summary>Whether the text has been brought to its place near the camera (it is hidden until then).</summary>
+    public bool placed { get; private set; }
 
     /// <inheritdoc />
     protected internal override void onCreate()
@@ -123,5 +133,29 @@ public sealed class ViewSizedText : Component
         }
 
         text.characterSize = viewHeight * heightShare;
+    }
+
+    /// <inheritdoc />
+    protected internal override void onBegin()
+    {
+        // The manager has placed the copy by now (it does so right after copying it).
+        var camera = Camera.MainOf(world);
+        if (camera is null)
+        {
+            placed = true;
+            return;
+        }
+
+        var eye = camera.transform.position;
+        var along = transform.position - eye;
+        var ahead = Vec3.Dot(along, camera.transform.forward);
+        if (ahead > 0f)
+        {
+            var near = eye + (along * (depth / ahead));
+            transform.SetParent(camera.transform, worldPositionStays: true);
+            transform.position = near;
+        }
+
+        placed = true;
     }
 }

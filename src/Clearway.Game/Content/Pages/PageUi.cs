@@ -119,11 +119,6 @@ internal static class PageUi
         fill.fillMethod = ImageFillMethod.Horizontal;
         fill.fillOrigin = 0;
         fill.fillAmount = 0f;
-        var gloss = Node(go, "Gloss", Top, new Vec2(0f, -inset - 4f), new Vec2(-4f * inset, 8f));
-        var glossRect = gloss.GetComponent<UiRect>()!;
-        glossRect.anchorMin = new Vec2(0f, 1f);
-        glossRect.anchorMax = new Vec2(1f, 1f);
-        Image(gloss, PageArt.Pill, new Color(1f, 1f, 1f, 0.22f));
         return fill;
     }
 

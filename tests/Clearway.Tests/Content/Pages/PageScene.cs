@@ -1,0 +1,108 @@
+using Clearway.Engine;
+using Clearway.Engine.Services;
+using Clearway.Engine.Storage;
+using Clearway.Game;
+
+namespace Clearway.Tests.Content.Pages;
+
+/// <summary>
+/// The real game scenes (loading scene and game scene with its world and pages), run headless on a chosen
+/// screen size, with presses sent through the real pointer and UI path.
+/// </summary>
+internal sealed class PageScene
+{
+    private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
+
+    /// <summary>Builds both scenes and loads the game scene (its first frame runs).</summary>
+    public PageScene(Vec2? screen = null, MemoryKeyValueStore? store = null, int seed = 5)
+    {
+        this.store = store ?? new MemoryKeyValueStore();
+        harness = new HeadlessHarness(seed, this.store);
+        world.screenSize = screen ?? new Vec2(540f, 960f);
+        world.SetService<IHaptics>(new RecordingHaptics());
+        world.SetService<IAppEvents>(new RecordingAppEvents());
+        world.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
+        world.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
+        GameContent.AddScenes(world, Data.Value);
+        harness.Load(GameContent.GameSceneIndex);
+    }
+
+    /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on.</summary>
+    public static MemoryKeyValueStore Returning()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("tut", 7);
+        store.SetInt("sound_on", 1);
+        store.SetInt("vibration_on", 1);
+        return store;
+    }
+
+    public MemoryKeyValueStore store { get; }
+
+    public HeadlessHarness harness { get; }
+
+    public GameWorld world => harness.world;
+
+    public GameSceneParts parts => world.GetService<GameSceneParts>()!;
+
+    public PageParts pages => parts.pages;
+
+    public _Manager manager => parts.world.manager;
+
+    /// <summary>The button a press at the middle of this one's rectangle would reach, through the UI's own hit test.</summary>
+    public UiButton? ButtonUnder(UiButton button) => UiSystem.For(world).ButtonAt(button.rect.GetScreenRect().center);
+
+    /// <summary>Presses the middle of a button's screen rectangle and runs the frame that sees the press.</summary>
+    public void Tap(UiButton button) => Tap(button.rect.GetScreenRect().center);
+
+    /// <summary>Presses a screen point and runs the frame that sees the press.</summary>
+    public void Tap(Vec2 screenPoint)
+    {
+        harness.Press(screenPoint);
+        harness.Step();
+    }
+
+    /// <summary>Starts the level through the start button and lets the start settle.</summary>
+    public void StartLevel()
+    {
+        Tap(pages.startButton);
+        harness.Step();
+    }
+
+    /// <summary>The first object of this name under a root (the root included), live or not.</summary>
+    public static GameObject Find(GameObject root, string name)
+    {
+        if (root.name == name)
+        {
+            return root;
+        }
+
+        foreach (var child in root.transform.Children)
+        {
+            if (TryFind(child.gameObject, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"no \"{name}\" under \"{root.name}\"");
+    }
+
+    private static GameObject? TryFind(GameObject root, string name)
+    {
+        if (root.name == name)
+        {
+            return root;
+        }
+
+        foreach (var child in root.transform.Children)
+        {
+            if (TryFind(child.gameObject, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
