@@ -59,7 +59,9 @@ public sealed class Course
 
         // In the root's space: x along the course (0..1), y up, z across.
         var top = Part(root, "top", new Vec3(0.5f, -TopThickness / 2f, 0f), new Vec3(1f, TopThickness, WorldTuning.CourseWidth), materials.platformTop);
-        top.Attach(new BoxCollider { friction = 0f });
+        // Enough friction to bring a knocked-down runner to a full stop; the running runner's speed is set at
+        // every physics step, so friction does not slow it.
+        top.Attach(new BoxCollider { friction = WorldTuning.PlatformFriction });
         var sideDepth = -WorldTuning.WaterY + 0.6f;
         Part(root, "side", new Vec3(0.5f, -TopThickness - (sideDepth / 2f), 0f), new Vec3(1f, sideDepth, WorldTuning.CourseWidth - 0.02f), materials.platformSide);
         return root;

@@ -12,6 +12,12 @@ public static class WorldTuning
     /// <summary>World z of the platform's start; the runner starts 10 units further on, at z = 0.</summary>
     public const float PlatformStartZ = -10f;
 
+    /// <summary>
+    /// Friction of the platform top. The runner's own is 0, so this is its pair's: without it a knocked-down runner
+    /// creeps backward under drag alone for ever. The bonus floor has none, so the slide there is drag alone.
+    /// </summary>
+    public const float PlatformFriction = 0.4f;
+
     /// <summary>Height of the water surface below the platform top (y = 0).</summary>
     public const float WaterY = -2.2f;
 

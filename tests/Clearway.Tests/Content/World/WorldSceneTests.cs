@@ -34,7 +34,7 @@ public sealed class WorldSceneTests
     }
 
     [Fact]
-    public void The_camera_keeps_its_place_behind_the_runner_while_it_runs()
+    public void The_runner_keeps_its_full_speed_on_the_platform_and_the_camera_its_place_behind_it()
     {
         var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
         var camera = scene.parts.camera.transform;
@@ -42,6 +42,9 @@ public sealed class WorldSceneTests
 
         scene.manager.startRunning();
         scene.StepFor(2f);
+
+        // Friction holds a fallen runner but must not brake a running one.
+        Assert.InRange(scene.player.transform.position.Z, 19.5f * 1.95f, 19.5f * 2.05f);
 
         var offset = camera.position - scene.player.transform.position;
         Assert.Equal(start.Y, offset.Y, 1);
