@@ -22,11 +22,13 @@ public sealed class Autoplayer
     private const float PlatformEdge = 3.7f;
     private const float BallSpawnDepth = 15f;
     private const int AimGrid = 7;
+    private const float BallSpeed = 115f;
 
     private readonly ScriptedPointer pointer;
     private readonly List<GameObject> found = [];
     private readonly List<Collider> colliders = [];
     private readonly Dictionary<GameObject, double> aimedAt = [];
+    private readonly List<Shot> shots = [];
 
     private _Manager? manager;
     private Player? runner;
@@ -71,11 +73,20 @@ public sealed class Autoplayer
     /// <summary>Shortest time between two throws.</summary>
     public float throwInterval { get; set; } = 0.08f;
 
+    /// <summary>Seconds after a ball strikes before what it knocked is judged again.</summary>
+    public float settleTime { get; set; } = 0.3f;
+
+    /// <summary>Blocks this close (world units) to where a ball is on its way are left to that ball.</summary>
+    public float coverRadius { get; set; } = 2.5f;
+
     /// <summary>Radius of the thrown ball, used to judge where it touches a block.</summary>
     public float ballRadius { get; set; } = 0.5f;
 
     /// <summary>Upward modifier of the ball's knock (the knock pushes away from a point this far below the ball).</summary>
     public float knockUpForce { get; set; } = 1f;
+
+    /// <summary>Receives one line per throw (time, runner, target, screen point); for tuning levels.</summary>
+    internal Action<string>? trace;
 
     /// <summary>Levels started (start control pressed) so far.</summary>
     public int levelsStarted { get; private set; }
@@ -130,7 +141,7 @@ public sealed class Autoplayer
     {
         manager = m;
         runner = world.FindObjectOfType<Player>();
-        corridorHalfWidth = RunnerHalfWidth(runner) + 0.3f;
+        corridorHalfWidth = RunnerHalfWidth(runner) + 0.1f;
         sceneSeenAt = now;
         startPressedAt = double.NegativeInfinity;
         endPressedAt = double.NegativeInfinity;
@@ -138,6 +149,7 @@ public sealed class Autoplayer
         endPage = null;
         lastThrowAt = double.NegativeInfinity;
         aimedAt.Clear();
+        shots.Clear();
     }
 
     private static bool IsPlaying(_Manager m) => m.gamePlayPage.activeInHierarchy || m.gemRushPage.activeInHierarchy;
@@ -283,7 +295,8 @@ public sealed class Autoplayer
         }
 
         var runnerZ = runner.transform.position.Z;
-        var target = NearestThreat(runnerZ, now, out var isSpike);
+        var runnerTop = Bounds(runner.gameObject, out _, out var runnerMax) ? runnerMax.Y : runner.transform.position.Y + 2f;
+        var target = NearestThreat(runnerZ, runnerTop, now, out var isSpike);
         if (target is null)
         {
             return;
@@ -293,7 +306,11 @@ public sealed class Autoplayer
         Vec2 screen;
         if (isSpike)
         {
-            if (!OnScreen(camera, target.transform.position, out screen))
+            // Near the tip and on the runner's line: the falling ball then runs through the spikes of the rows
+            // behind as well, and through both spikes of a shifted row.
+            Bounds(target, out var min, out var max);
+            var aim = new Vec3(Math.Clamp(0f, min.X, max.X), max.Y - 0.25f, (min.Z + max.Z) * 0.5f);
+            if (!OnScreen(camera, aim, out screen))
             {
                 return;
             }
@@ -308,14 +325,38 @@ public sealed class Autoplayer
         }
 
         pointer.Press(screen);
+        trace?.Invoke($"t={now:0.00} runner z {runnerZ:0.0} target {target.name} {target.transform.position} aimed {aimed.name} at {screen}");
         throwsMade++;
         lastThrowAt = now;
         aimedAt[aimed] = now;
         aimedAt[target] = now;
+        var at = aimed.transform.position;
+        var flight = MathF.Max(0f, Vec3.Distance(camera.transform.position, at) - BallSpawnDepth) / BallSpeed;
+        shots.Add(new Shot(at, now + flight + settleTime));
+    }
+
+    /// <summary>Whether a ball on its way, or one that has just struck, will deal with whatever stands at a point.</summary>
+    private bool Covered(Vec3 point, double now)
+    {
+        for (var i = shots.Count - 1; i >= 0; i--)
+        {
+            if (shots[i].resolvedAt <= now)
+            {
+                shots.RemoveAt(i);
+                continue;
+            }
+
+            if (Vec3.DistanceSquared(shots[i].point, point) < coverRadius * coverRadius)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The block or spike in the runner's way nearest ahead of it that is not already being dealt with.</summary>
-    private GameObject? NearestThreat(float runnerZ, double now, out bool isSpike)
+    private GameObject? NearestThreat(float runnerZ, float runnerTop, double now, out bool isSpike)
     {
         GameObject? best = null;
         var bestZ = float.PositiveInfinity;
@@ -331,23 +372,26 @@ public sealed class Autoplayer
                     continue;
                 }
 
-                if (max.Z < runnerZ - 0.5f || min.Z > runnerZ + lookAhead || min.Z >= bestZ)
+                // Nearest first; of blocks side by side, the one nearer the runner's line.
+                var key = min.Z + (1.5f * MathF.Abs((min.X + max.X) * 0.5f));
+                if (max.Z < runnerZ - 0.5f || min.Z > runnerZ + lookAhead || key >= bestZ)
                 {
                     continue;
                 }
 
-                if (min.X > corridorHalfWidth || max.X < -corridorHalfWidth || max.Y < -1f)
+                // Above the runner's head (a plank over the course) or sunk below the deck is out of the way.
+                if (min.X > corridorHalfWidth || max.X < -corridorHalfWidth || max.Y < -1f || min.Y > runnerTop + 0.2f)
                 {
                     continue;
                 }
 
-                if (tag == "obstacle" && LeavingTheWay(go, min, max, runnerZ))
+                if (Covered((min + max) * 0.5f, now) || (tag == "obstacle" && LeavingTheWay(go, min, max, runnerZ)))
                 {
                     continue;
                 }
 
                 best = go;
-                bestZ = min.Z;
+                bestZ = key;
                 isSpike = tag == "spike";
             }
         }
@@ -409,7 +453,8 @@ public sealed class Autoplayer
 
     /// <summary>
     /// Picks the screen point on a block whose sight line meets the block first and whose knock points most out
-    /// over the nearer side of the course.
+    /// over the nearer side of the course. A moving block is led: the bot aims where it will be when the ball
+    /// gets there, and only asks that nothing else stands in front of that point.
     /// </summary>
     private bool AimAt(Camera camera, GameObject block, out Vec2 screen)
     {
@@ -419,7 +464,9 @@ public sealed class Autoplayer
             return false;
         }
 
-        var center = (min + max) * 0.5f;
+        var lead = Lead(camera, block, (min + max) * 0.5f, min.Y);
+        var moving = lead.LengthSquared() > 0.04f;
+        var center = ((min + max) * 0.5f) + lead;
         var isCrate = block.GetComponent<tnt>() is not null;
         var outward = center.X >= 0f ? 1f : -1f;
         var bestScore = float.NegativeInfinity;
@@ -435,24 +482,40 @@ public sealed class Autoplayer
                     var fx = (i + 0.5f) / AimGrid;
                     var fy = (j + 0.5f) / AimGrid;
                     var fz = j % 2 == 0 ? 0.2f : 0.6f;
-                    var point = new Vec3(Lerp(min.X, max.X, fx), Lerp(min.Y, max.Y, fy), Lerp(min.Z, max.Z, fz));
+                    var point = new Vec3(Lerp(min.X, max.X, fx), Lerp(min.Y, max.Y, fy), Lerp(min.Z, max.Z, fz)) + lead;
                     if (!OnScreen(camera, point, out var candidate))
                     {
                         continue;
                     }
 
                     var (origin, direction) = camera.ScreenPointToRay(candidate);
-                    if (!physics.Raycast(origin, direction, camera.farClipPlane, out var hit) || !ReferenceEquals(Root(hit.gameObject), block))
+                    var reach = Vec3.Distance(origin, point);
+                    var hitSomething = physics.Raycast(origin, direction, camera.farClipPlane, out var hit);
+                    var hitBlock = hitSomething && ReferenceEquals(Root(hit.gameObject), block);
+                    float score;
+                    if (hitBlock && !moving)
+                    {
+                        if (hit.distance < BallSpawnDepth + 1f)
+                        {
+                            continue;
+                        }
+
+                        score = Score(hit.point + (hit.normal * ballRadius), center, outward);
+                    }
+                    else if (moving && (!hitSomething || hitBlock || hit.distance > reach - 1f) && reach > BallSpawnDepth + 1f)
+                    {
+                        score = Score(point - (direction * ballRadius), center, outward);
+                    }
+                    else
                     {
                         continue;
                     }
 
-                    if (hit.distance < BallSpawnDepth + 1f)
+                    if (isCrate)
                     {
-                        continue;
+                        score = -MathF.Abs(fx - 0.5f) - MathF.Abs(fy - 0.5f);
                     }
 
-                    var score = isCrate ? -MathF.Abs(fx - 0.5f) : Score(hit, center, outward);
                     if (score > bestScore)
                     {
                         bestScore = score;
@@ -469,10 +532,35 @@ public sealed class Autoplayer
         return bestScore > float.NegativeInfinity;
     }
 
-    /// <summary>How well a knock from this contact throws the block out over its side: the outward share of the push, less a little for forward push.</summary>
-    private float Score(RaycastHit hit, Vec3 center, float outward)
+    /// <summary>How far a block moves before a ball thrown now reaches it (falling, if it is in the air).</summary>
+    private Vec3 Lead(Camera camera, GameObject block, Vec3 center, float bottom)
     {
-        var ballCenter = hit.point + (hit.normal * ballRadius);
+        if (block.GetComponent<RigidBody>() is not { } body || body.isKinematic || body.isSleeping)
+        {
+            return Vec3.Zero;
+        }
+
+        var v = body.velocity;
+        if (v.LengthSquared() < 0.25f)
+        {
+            return Vec3.Zero;
+        }
+
+        // The press is read next frame, then the ball starts 15 units out along the sight line.
+        var t = (MathF.Max(0f, Vec3.Distance(camera.transform.position, center) - BallSpawnDepth) / BallSpeed) + world.time.deltaTime;
+        var lead = v * t;
+        if (bottom > 0.05f && body.useGravity)
+        {
+            lead += 0.5f * world.physics.gravity * t * t;
+            lead.Y = MathF.Max(lead.Y, -bottom);
+        }
+
+        return lead;
+    }
+
+    /// <summary>How well a knock from a ball centred here throws the block out over its side: the outward share of the push, less a little for forward push.</summary>
+    private float Score(Vec3 ballCenter, Vec3 center, float outward)
+    {
         var push = center - (ballCenter - (Vec3.UnitY * knockUpForce));
         var length = push.Length();
         if (length < 1e-4f)
@@ -598,6 +686,8 @@ public sealed class Autoplayer
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    private readonly record struct Shot(Vec3 point, double resolvedAt);
 
     /// <summary>The bot's presses first, then whatever the window's pointer reads.</summary>
     private sealed class MixedPointer(ScriptedPointer bot, IPointerBackend inner) : IPointerBackend
