@@ -40,7 +40,7 @@ public sealed class StartControl : Component
 
 /// <summary>
 /// Keeps the first-run hint up until it has done its job: it goes away with the first ball thrown, or when the
-/// level ends without one (the end pages take over the screen).
+/// level ends without one (at the finish line, or when throwing stops), so it never covers the end pages.
 /// </summary>
 public sealed class TutorialHint : Component
 {
@@ -52,7 +52,7 @@ public sealed class TutorialHint : Component
     /// <inheritdoc />
     protected internal override void onFrame()
     {
-        if (manager.ballsUsed > 0)
+        if (manager.ballsUsed > 0 || manager.levelCompleteIndicPage.activeSelf)
         {
             gameObject.SetActive(false);
             return;

@@ -13,13 +13,11 @@ public static partial class PageContent
         manager.soundImage = Image(sound, PageArt.SoundOn, Color.white, preserveAspect: true);
         manager.soundImage.raycastTarget = true;
         var soundButton = sound.AddComponent<UiButton>();
-        soundButton.onClick = manager.soundButtonClicked;
 
         var vibration = Node(page, "VibrationButton", TopLeft, new Vec2(196f, -40f), new Vec2(140f, 140f));
         manager.vibrationImage = Image(vibration, PageArt.VibrationOn, Color.white, preserveAspect: true);
         manager.vibrationImage.raycastTarget = true;
         var vibrationButton = vibration.AddComponent<UiButton>();
-        vibrationButton.onClick = manager.vibrationButtonClicked;
 
         manager.soundOn = PageArt.SoundOn;
         manager.soundOff = PageArt.SoundOff;
@@ -33,10 +31,9 @@ public static partial class PageContent
         control.startPage = page;
         var start = Node(page, "StartButton", Bottom, new Vec2(0f, 320f), new Vec2(620f, 190f), Center);
         var startButton = Button(start, PageArt.Go, "PLAY", 92f);
-        startButton.onClick = control.press;
         start.AddComponent<Animator>().AddState("waiting", PageClips.Breathe("waiting", start.transform, 0.045f, 1.2f));
 
-        return new StartParts(page, startButton, soundButton, vibrationButton);
+        return new StartParts(page, startButton, soundButton, vibrationButton, control);
     }
 
     /// <summary>
@@ -82,5 +79,5 @@ public static partial class PageContent
         return tutorial;
     }
 
-    private readonly record struct StartParts(GameObject page, UiButton startButton, UiButton soundButton, UiButton vibrationButton);
+    private readonly record struct StartParts(GameObject page, UiButton startButton, UiButton soundButton, UiButton vibrationButton, StartControl control);
 }

@@ -22,11 +22,14 @@ public static partial class PageContent
     public static PageParts Build(GameWorld world, WorldParts parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        return Build(world, parts.manager, parts.player);
+        return Build(world, parts.manager, parts.player, parts.haptics);
     }
 
-    /// <summary>Builds the pages for a manager and its runner.</summary>
-    public static PageParts Build(GameWorld world, _Manager manager, Player player)
+    /// <summary>
+    /// Builds the pages for a manager and its runner; every control gives the touch haptic through
+    /// <paramref name="haptics"/> when there is one.
+    /// </summary>
+    public static PageParts Build(GameWorld world, _Manager manager, Player player, HapticManager? haptics = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(manager);
@@ -54,9 +57,21 @@ public static partial class PageContent
         var (flash, fade) = BuildOverlays(canvasObject, manager);
         PagePopups.Fill(manager);
 
-        Bind(finished.continueButton, burst.burstDiamonds);
-        Bind(rushDone.collectButton, burst.burstDiamondsRush);
-        Bind(failed.retryButton, manager.fadeAndLoadScene);
+        BindOnce(finished.continueButton, burst.burstDiamonds, haptics);
+        BindOnce(rushDone.collectButton, burst.burstDiamondsRush, haptics);
+        BindOnce(failed.retryButton, manager.fadeAndLoadScene, haptics);
+        Bind(start.startButton, start.control.press, haptics);
+        Bind(start.soundButton, manager.soundButtonClicked, haptics);
+
+        // The vibration switch is felt after it is set, so turning vibration on is felt and turning it off is not.
+        Bind(
+            start.vibrationButton,
+            () =>
+            {
+                manager.vibrationButtonClicked();
+                haptics?.PlayTouchHaptic();
+            },
+            null);
 
         return new PageParts
         {
@@ -84,18 +99,29 @@ public static partial class PageContent
         };
     }
 
+    /// <summary>A control: a touch haptic (the haptics switch decides whether it is felt), then its operation.</summary>
+    private static void Bind(UiButton button, Action action, HapticManager? haptics) =>
+        button.onClick = haptics is null ? action : () =>
+        {
+            haptics.PlayTouchHaptic();
+            action();
+        };
+
     /// <summary>
     /// An end page's control takes one press: a second would start a second diamond shower and a second
     /// reload on top of the first.
     /// </summary>
-    private static void Bind(UiButton button, Action action)
+    private static void BindOnce(UiButton button, Action action, HapticManager? haptics)
     {
         button.disabledTint = button.pressedTint;
-        button.onClick = () =>
-        {
-            button.interactable = false;
-            action();
-        };
+        Bind(
+            button,
+            () =>
+            {
+                button.interactable = false;
+                action();
+            },
+            haptics);
     }
 
     /// <summary>

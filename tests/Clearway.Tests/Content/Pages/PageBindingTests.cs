@@ -1,5 +1,6 @@
 using System.Reflection;
 using Clearway.Engine;
+using Clearway.Engine.Services;
 using Clearway.Game;
 
 namespace Clearway.Tests.Content.Pages;
@@ -45,6 +46,7 @@ public sealed class PageBindingTests
         Assert.Equal(gemRush, s.pages.gemRushPage.activeSelf);
         Assert.True(s.manager.canThrowBall);
         Assert.Equal(0, s.manager.ballsUsed);
+        Assert.Single(((RecordingHaptics)s.world.GetService<IHaptics>()!).Played, p => p.Preset == HapticPreset.SoftImpact);
         s.harness.StepFor(0.5f);
         Assert.True(s.parts.world.player.transform.position.Z > startZ + 3f, "the runner is on its way");
     }
@@ -59,21 +61,24 @@ public sealed class PageBindingTests
         var button = sound ? s.pages.soundButton : s.pages.vibrationButton;
         var image = sound ? s.manager.soundImage : s.manager.vibrationImage;
         var key = sound ? "sound_on" : "vibration_on";
-        var haptics = s.world.GetService<Clearway.Engine.Services.IHaptics>()!;
+        var haptics = (RecordingHaptics)s.world.GetService<IHaptics>()!;
         bool Heard() => sound ? s.world.audioListenerVolume > 0f : haptics.Enabled;
 
         Assert.Same(button.gameObject, image.gameObject);
         Assert.True(Heard());
 
+        // Every press is felt, except the one that switches vibration off.
         s.Tap(button);
         Assert.Equal(0, s.store.GetInt(key, -1));
         Assert.Same(sound ? s.manager.soundOff : s.manager.vibrationOff, image.sprite);
         Assert.False(Heard());
+        Assert.Equal(sound ? 1 : 0, haptics.Played.Count(p => p.Preset == HapticPreset.SoftImpact));
 
         s.Tap(button);
         Assert.Equal(1, s.store.GetInt(key, -1));
         Assert.Same(sound ? s.manager.soundOn : s.manager.vibrationOn, image.sprite);
         Assert.True(Heard());
+        Assert.Equal(sound ? 2 : 1, haptics.Played.Count(p => p.Preset == HapticPreset.SoftImpact));
         Assert.True(s.pages.startPage.activeSelf, "the switches do not start the level");
     }
 
@@ -99,6 +104,13 @@ public sealed class PageBindingTests
         first.StartLevel();
         Assert.True(first.harness.StepUntil(() => first.pages.levelFailedPage.activeSelf, 20f), "the runner runs into the first block");
         Assert.False(first.pages.tutorial.activeInHierarchy);
+
+        // A finish without a throw keeps throwing allowed on the bonus run; the hint still makes way for the caption.
+        var finisher = new PageScene();
+        finisher.StartLevel();
+        finisher.manager.YAY();
+        finisher.harness.Step();
+        Assert.False(finisher.pages.tutorial.activeInHierarchy);
 
         var returning = new PageScene(store: PageScene.Returning());
         returning.StartLevel();
