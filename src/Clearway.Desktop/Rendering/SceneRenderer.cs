@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Clearway.Desktop.Window;
 using Clearway.Engine;
 using Raylib_cs;
@@ -18,6 +19,8 @@ namespace Clearway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private static readonly Comparison<SeeThrough> FarToNear = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
+
     // Depth of the sky quad: just short of the far plane, so it fills only what nothing else covered.
     private const float SkyDepth = 0.99998f;
 
@@ -34,7 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D dot;
     private readonly List<InstanceBatch> batches = [];
     private readonly List<SeeThrough> seeThrough = [];
-    private readonly FarToNear farToNear = new();
     private RlMaterial litMaterial;
     private RlMaterial instancedMaterial;
     private RlMaterial waterMaterial;
@@ -410,7 +412,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        seeThrough.Sort(farToNear);
+        // Sorting the span with a cached comparison allocates nothing; List.Sort with a comparer wraps it anew.
+        CollectionsMarshal.AsSpan(seeThrough).Sort(FarToNear);
         Rlgl.DisableDepthMask();
         var lit = shaders.Lit;
         for (var i = 0; i < seeThrough.Count; i++)
@@ -635,9 +638,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct SeeThrough(PrimitiveMesh Mesh, Material Material, Matrix Model, float DistanceSquared);
-
-    private sealed class FarToNear : IComparer<SeeThrough>
-    {
-        public int Compare(SeeThrough x, SeeThrough y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
-    }
 }

@@ -219,13 +219,13 @@ internal sealed class UiRenderer : IDisposable
         if (label.outline)
         {
             var rim = label.outlineColor;
-            var o = MathF.Max(1f, font.CapHeight * k * 0.07f);
+            // Four diagonal copies read as a rim at game sizes and cost half of eight.
+            var o = MathF.Max(1f, font.CapHeight * k * 0.06f);
             var rimColor = ToRl(new Color(rim.r, rim.g, rim.b, rim.a * item.color.a));
-            for (var i = 0; i < 8; i++)
-            {
-                var angle = i * MathF.PI / 4f;
-                Glyphs(text, left + (MathF.Cos(angle) * o), top + (MathF.Sin(angle) * o), k, tracking, anchor.X, rimColor);
-            }
+            Glyphs(text, left - o, top - o, k, tracking, anchor.X, rimColor);
+            Glyphs(text, left + o, top - o, k, tracking, anchor.X, rimColor);
+            Glyphs(text, left - o, top + o, k, tracking, anchor.X, rimColor);
+            Glyphs(text, left + o, top + o, k, tracking, anchor.X, rimColor);
         }
 
         Glyphs(text, left, top, k, tracking, anchor.X, color);
