@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Playing> playing = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> active = [];
     private float masterVolume = -1f;
+    private int preparedScene = -1;
 
     private RaylibAudio(bool ready) => IsReady = ready;
 
@@ -108,6 +109,20 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!IsReady)
         {
             return;
+        }
+
+        if (world.activeSceneIndex != preparedScene)
+        {
+            // Make every clip of a new scene into sounds now, so the first shot of each costs no frame later.
+            preparedScene = world.activeSceneIndex;
+            var sources = world.ComponentsOfType(typeof(AudioSource));
+            for (var i = 0; i < sources.Count; i++)
+            {
+                if (((AudioSource)sources[i]).clip is { sampleCount: > 0 } clip)
+                {
+                    VoicesFor(clip);
+                }
+            }
         }
 
         var master = Math.Clamp(world.audioListenerVolume, 0f, 1f);
