@@ -22,15 +22,6 @@ public sealed class CataloguePieces
         blocks = new BlockFactory(materials, effects);
     }
 
-    /// <summary>The names this catalogue can build, in catalogue order.</summary>
-    public static IReadOnlyList<string> Names { get; } =
-    [
-        "cubeType1", "cubeType2", "cubeType3", "cubeType4", "cubeType5",
-        "cubeType6", "cubeType7", "cubeType8", "cubeType9", "cubeType10",
-        "explosionLevel1", "explosionLevel2", "explosionLevel3",
-        "spikes", "spikesLong",
-    ];
-
     /// <summary>The template of a piece, or null when the name has none (yet).</summary>
     public Template? For(string name) => name switch
     {
