@@ -18,10 +18,12 @@ public static partial class PageContent
         var page = Page(canvas, "gamePlayPage", visible: false);
         manager.gamePlayPage = page;
 
-        var score = Node(page, "Score", TopLeft, new Vec2(36f, -40f), new Vec2(280f, 104f));
+        // Counters pop about their middles, so their pivots sit there.
+        var score = Node(page, "Score", TopLeft, new Vec2(36f + 140f, -40f - 52f), new Vec2(280f, 104f), Center);
         Panel(score, PageArt.Panel);
         Icon(score, "Star", PageArt.Star, Left, new Vec2(58f, 2f), 74f);
         manager.scoreIndicator = Label(score, "scoreIndicator", "0", 56f, Color.white, Left, new Vec2(190f, 0f), new Vec2(170f, 90f));
+        score.Attach(new CounterPulse { label = manager.scoreIndicator });
 
         manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 80f, Color.white, Top, new Vec2(0f, -200f), new Vec2(900f, 110f));
 
@@ -134,10 +136,11 @@ public static partial class PageContent
     private static HudParts BuildHud(GameObject canvas, _Manager manager)
     {
         var hud = Stretch(canvas, "Hud");
-        var counter = Node(hud, "DiamondCounter", TopRight, new Vec2(-36f, -40f), new Vec2(330f, 104f));
+        var counter = Node(hud, "DiamondCounter", TopRight, new Vec2(-36f - 165f, -40f - 52f), new Vec2(330f, 104f), Center);
         Panel(counter, PageArt.Panel);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(58f, 2f), 80f);
         manager.diamondIndicatorText = Label(counter, "diamondIndicatorText", "0", 48f, Color.white, Left, new Vec2(215f, 0f), new Vec2(220f, 90f));
+        counter.Attach(new CounterPulse { label = manager.diamondIndicatorText });
         return new HudParts(hud, icon.rect);
     }
 

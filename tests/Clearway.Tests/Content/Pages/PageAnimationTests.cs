@@ -34,6 +34,25 @@ public sealed class PageAnimationTests
         Assert.Empty(s.harness.errors);
     }
 
+    [Theory]
+    [InlineData("Score")]
+    [InlineData("DiamondCounter")]
+    public void A_counter_pops_when_its_figure_changes_but_not_when_the_scene_starts(string counter)
+    {
+        var s = new PageScene(store: PageScene.Returning());
+        s.StartLevel();
+        var pill = PageScene.Find(s.pages.canvas.gameObject, counter).transform;
+        s.harness.StepFor(0.3f);
+        Assert.Equal(1f, pill.localScale.X);
+
+        s.manager.plusScoreIndic(1, false);
+        s.manager.plusDiamondIndic(1, Vec3.Zero);
+        s.harness.StepFor(0.12f);
+        Assert.True(pill.localScale.X > 1.1f);
+        s.harness.StepFor(0.3f);
+        Assert.Equal(1f, pill.localScale.X, 3);
+    }
+
     [Fact]
     public void Every_scene_load_comes_out_of_the_fade()
     {

@@ -169,6 +169,10 @@ public sealed class PageBindingTests
         Assert.Same(button, s.ButtonUnder(button));
 
         var balance = s.manager.diamonds;
+        var counter = burst.diamondsPos.screenPosition;
+        var camera = Camera.MainOf(s.world)!;
+        var anchor = camera.ScreenToWorldPoint(new Vec3(source.screenPosition, 10f));
+        var jitter = Vec2.Distance(source.screenPosition, Flat(camera.WorldToScreenPoint(anchor + new Vec3(2f, 1f, 0f))));
         s.Tap(button);
         Assert.Null(s.ButtonUnder(button));
         var flying = FlyingDiamonds(s);
@@ -176,18 +180,20 @@ public sealed class PageBindingTests
 
         // Within the start jitter (2 world units across, 1 up or down, 10 units in front of the camera) of the figure.
         var from = flying[0].GetComponent<UiRect>()!.screenPosition;
-        Assert.InRange(Vec2.Distance(from, source.screenPosition), 0f, s.world.screenSize.X * 0.3f);
+        Assert.InRange(Vec2.Distance(from, source.screenPosition), 0f, jitter + 1f);
 
         s.harness.StepFor(0.9f);
         var landed = FlyingDiamonds(s).Where(d => !d.activeSelf).ToList();
         Assert.NotEmpty(landed);
-        Assert.InRange(Vec2.Distance(landed[0].GetComponent<UiRect>()!.screenPosition, burst.diamondsPos.screenPosition), 0f, 2f);
+        Assert.InRange(Vec2.Distance(landed[0].GetComponent<UiRect>()!.screenPosition, counter), 0f, 2f);
         Assert.Equal(balance.ToString(), s.manager.diamondIndicatorText.text);
 
         var scene = s.manager;
         s.harness.StepFor(1.4f);
         Assert.NotSame(scene, s.manager);
     }
+
+    private static Vec2 Flat(Vec3 v) => new(v.X, v.Y);
 
     private static List<GameObject> FlyingDiamonds(PageScene s) =>
         [.. s.pages.diamondBurst.transform.Children.Select(c => c.gameObject).Where(g => g.name == "diamiondImageUI")];
