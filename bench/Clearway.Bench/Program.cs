@@ -6,6 +6,8 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["physics"] = PhysicsBenchmark.Run,
     ["idle"] = IdleBenchmark.Run,
     ["alloc"] = AllocationBenchmark.Run,
+    ["level"] = LevelBenchmark.Run,
+    ["assembly"] = AssemblyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
