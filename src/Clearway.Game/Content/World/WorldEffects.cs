@@ -96,11 +96,11 @@ public sealed class WorldEffects
             p.burstCount = 14;
             p.shape = new ParticleShape(ParticleShapeType.Sphere, 0.8f);
             p.startSpeed = new FloatRange(1f, 2.5f);
-            p.startSize = new FloatRange(1.2f, 1.8f);
-            p.startLifetime = new FloatRange(1f, 1.4f);
-            p.startColor = new Color(0.45f, 0.45f, 0.5f, 0.8f);
+            p.startSize = new FloatRange(1f, 1.5f);
+            p.startLifetime = new FloatRange(0.8f, 1.2f);
+            p.startColor = new Color(0.82f, 0.82f, 0.86f, 0.7f);
             p.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-            p.sizeOverLifetimeEnd = 2f;
+            p.sizeOverLifetimeEnd = 1.8f;
             p.gravityModifier = -0.1f;
             p.drag = 1.5f;
         });
