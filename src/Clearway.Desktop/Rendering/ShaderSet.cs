@@ -22,7 +22,7 @@ internal sealed class ShaderSet : IDisposable
     public ShaderSet()
     {
         Lit = LoadLit(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: false);
-        LitInstanced = LoadLit(ShaderSources.LitInstancedVertex, ShaderSources.LitInstancedFragment, instanced: true);
+        LitInstanced = LoadLit(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, instanced: true);
         Quad = Load(ShaderSources.QuadVertex, ShaderSources.QuadFragment);
         var water = Load(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         Water = new WaterShader(

@@ -8,7 +8,9 @@ namespace Clearway.Desktop.Rendering;
 internal static class ShaderSources
 {
     // Shared lighting: one directional light and an ambient term that is bluer from above (the sky) and warmer
-    // from below (the bright platform and water), which keeps the faces of a block apart.
+    // from below (the bright platform and water), which keeps the faces of a block apart. It is worked out per
+    // vertex: with no highlights it gives flat faces exactly what per-pixel lighting would, and round shapes
+    // nearly so, while the fragments (the dear part under software OpenGL) only sample and multiply.
     private const string Lighting =
         """
         uniform vec3 lightDirection;
@@ -29,8 +31,9 @@ internal static class ShaderSources
 
     /// <summary>Lit surfaces, one draw per object: the colour comes from colDiffuse.</summary>
     public const string LitVertex =
+        "#version 330\n" + Lighting +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -38,24 +41,26 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 textureTransform; // xy scale, zw offset
+        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
             vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw;
             // Engine textures keep row 0 at the top, and texture v runs up as in the engine's materials.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragColor = vec4(colDiffuse.rgb * light(n, world), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>Lit surfaces, many objects per draw: the model matrix is an attribute, the colour rides in its bottom row.</summary>
     public const string LitInstancedVertex =
+        "#version 330\n" + Lighting +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -63,13 +68,11 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec4 textureTransform;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
         out vec4 fragColor;
         void main()
         {
             mat4 model = instanceTransform;
-            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            vec4 color = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
@@ -80,46 +83,24 @@ internal static class ShaderSources
             // matrix gives the inverse-transpose's direction without inverting a matrix per vertex.
             mat3 basis = mat3(model);
             vec3 axes = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
-            fragNormal = normalize(basis * (vertexNormal / max(axes, vec3(1e-8))));
+            vec3 n = normalize(basis * (vertexNormal / max(axes, vec3(1e-8))));
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragColor = vec4(color.rgb * light(n, world.xyz), color.a);
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Fragment shader of the single-draw lit pass.</summary>
+    /// <summary>Fragment shader of both lit passes: the lit colour times the texture.</summary>
     public const string LitFragment =
-        "#version 330\n" + Lighting +
         """
-
+        #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            finalColor = vec4(base.rgb * light(normalize(fragNormal), fragPosition), base.a);
-        }
-        """;
-
-    /// <summary>Fragment shader of the instanced lit pass.</summary>
-    public const string LitInstancedFragment =
-        "#version 330\n" + Lighting +
-        """
-
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec3 fragPosition;
         in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(base.rgb * light(normalize(fragNormal), fragPosition), base.a);
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
 

@@ -10,7 +10,10 @@ namespace Clearway.Desktop.Window;
 /// </summary>
 internal sealed class FramePacer
 {
-    private static readonly long SleepThreshold = Stopwatch.Frequency * 3 / 2000;
+    // A 1 ms sleep can take a few milliseconds on a busy machine, so the last stretch before a frame is spun
+    // instead (polling input every quarter of a millisecond), which keeps frames on time.
+    private static readonly long SleepThreshold = Stopwatch.Frequency * 3 / 1000;
+    private static readonly long SpinPollInterval = Stopwatch.Frequency / 4000;
 
     private readonly RaylibPointer pointer;
     private long deadline;
@@ -46,6 +49,7 @@ internal sealed class FramePacer
             deadline = now;
         }
 
+        var lastPoll = now;
         while (true)
         {
             var remaining = deadline - now;
@@ -57,14 +61,19 @@ internal sealed class FramePacer
             if (remaining > SleepThreshold)
             {
                 Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.Yield();
+                Poll();
+                now = Stopwatch.GetTimestamp();
+                lastPoll = now;
+                continue;
             }
 
-            Poll();
+            Thread.SpinWait(64);
             now = Stopwatch.GetTimestamp();
+            if (now - lastPoll >= SpinPollInterval)
+            {
+                Poll();
+                lastPoll = now;
+            }
         }
 
         // Read input once more right at the start, so the frame sees the latest press.
