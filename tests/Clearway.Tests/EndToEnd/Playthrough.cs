@@ -25,8 +25,11 @@ public sealed class Playthrough
 
     private _Manager? current;
 
-    /// <summary>Builds the game in a fresh headless world over <paramref name="store"/> (memory if null).</summary>
-    public Playthrough(IKeyValueStore? store = null, int seed = 1, LevelData? data = null)
+    /// <summary>
+    /// Builds the game in a fresh headless world over <paramref name="store"/> (memory if null), from the built-in
+    /// level data, or from <paramref name="levelsJson"/> read with the world's log, or from <paramref name="data"/>.
+    /// </summary>
+    public Playthrough(IKeyValueStore? store = null, int seed = 1, LevelData? data = null, string? levelsJson = null)
     {
         this.store = store ?? new MemoryKeyValueStore();
         harness = new HeadlessHarness(seed, this.store);
@@ -34,7 +37,7 @@ public sealed class Playthrough
         world.SetService<IAppEvents>(new RecordingAppEvents());
         world.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
         world.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
-        this.data = data ?? LevelData.LoadEmbedded(world.log);
+        this.data = data ?? (levelsJson is null ? LevelData.LoadEmbedded(world.log) : LevelData.Load(levelsJson, world.log));
         GameContent.AddScenes(world, this.data);
         bot = new Autoplayer(world);
     }

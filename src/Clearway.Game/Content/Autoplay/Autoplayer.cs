@@ -283,7 +283,9 @@ public sealed class Autoplayer
 
     private void TryThrow(_Manager m, double now)
     {
-        if (runner is null || m.totalBalls - m.ballsUsed <= 0)
+        // A gem rush lets balls be thrown beyond its allowance.
+        var rush = m.gemRushPage.activeInHierarchy;
+        if (runner is null || (!rush && m.totalBalls - m.ballsUsed <= 0))
         {
             return;
         }
@@ -297,14 +299,20 @@ public sealed class Autoplayer
         var runnerZ = runner.transform.position.Z;
         var runnerTop = Bounds(runner.gameObject, out _, out var runnerMax) ? runnerMax.Y : runner.transform.position.Y + 2f;
         var target = NearestThreat(runnerZ, runnerTop, now, out var isSpike);
+        GameObject aimed;
+        Vec2 screen;
         if (target is null)
         {
-            return;
-        }
+            // Nothing in the way; in a gem rush, fetch the diamonds the runner will pass by.
+            var diamond = rush ? DiamondBesideTheWay(runnerZ, now) : null;
+            if (diamond is null || !OnScreen(camera, diamond.transform.position, out screen))
+            {
+                return;
+            }
 
-        var aimed = target;
-        Vec2 screen;
-        if (isSpike)
+            aimed = target = diamond;
+        }
+        else if (isSpike)
         {
             // Near the tip and on the runner's line: the falling ball then runs through the spikes of the rows
             // behind as well, and through both spikes of a shifted row.
@@ -314,6 +322,8 @@ public sealed class Autoplayer
             {
                 return;
             }
+
+            aimed = target;
         }
         else
         {
@@ -401,6 +411,29 @@ public sealed class Autoplayer
     }
 
     private static readonly string[] Tags = ["obstacle", "spike"];
+
+    /// <summary>The nearest diamond ahead that the runner's line misses, not already thrown at.</summary>
+    private GameObject? DiamondBesideTheWay(float runnerZ, double now)
+    {
+        GameObject? best = null;
+        var bestZ = float.PositiveInfinity;
+        found.Clear();
+        world.FindAllWithTag("diamond", found);
+        foreach (var go in found)
+        {
+            var p = go.transform.position;
+            if (p.Z < runnerZ + 8f || p.Z > runnerZ + lookAhead || p.Z >= bestZ || MathF.Abs(p.X) <= corridorHalfWidth || Recent(go, now))
+            {
+                continue;
+            }
+
+            best = go;
+            bestZ = p.Z;
+        }
+
+        found.Clear();
+        return best;
+    }
 
     private bool Recent(GameObject go, double now) => aimedAt.TryGetValue(go, out var t) && now - t < retargetDelay;
 
