@@ -95,7 +95,7 @@ public static partial class PageContent
         var fadeObject = Stretch(canvas, "fadeOutAnim");
         var fade = Image(fadeObject, null, Color.FromHex("#0B1533"));
         var fadeAnim = fadeObject.AddComponent<Animator>();
-        fadeAnim.AddState("reveal", PageClips.Fade("reveal", fade, 1f, 0f, 0.45f));
+        fadeAnim.AddState("reveal", PageClips.Fade("reveal", fade, 1f, 0f, 0.3f));
         fadeAnim.AddState("fadeIn", PageClips.Fade("fadeIn", fade, 0f, 1f, 0.45f));
         fadeAnim.defaultState = "reveal";
         manager.fadeOutAnim = fadeAnim;
