@@ -324,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return b;
             }
 
-            if (b.Count == 0 && b.IdleFrames > 120)
+            if (b.Count == 0 && b.IdleFrames > 1)
             {
                 idle = b;
             }
@@ -333,7 +333,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = material is null ? new BatchKey(mesh, null, Vec2.Zero, Vec2.One, false, false) : BatchKey.For(mesh, material);
         if (idle is not null)
         {
-            // Reuse a batch whose key has not been seen for a while (an old texture offset, a gone texture).
+            // Reuse a batch whose key went unused (a scrolled texture offset, a gone texture): a texture that
+            // scrolls every frame then cycles two batches instead of making one per frame.
             idle.Key = key;
             idle.IdleFrames = 0;
             return idle;

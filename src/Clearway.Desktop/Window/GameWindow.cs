@@ -74,7 +74,17 @@ internal sealed partial class GameWindow : IDisposable
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Title);
-            wantMsaa = true;
+            wantMsaa = Raylib.IsWindowReady();
+            if (!wantMsaa)
+            {
+                // A driver without multisampled windows: take the plain one after all.
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(width, height, Title);
+                if (!Raylib.IsWindowReady())
+                {
+                    throw new InvalidOperationException("the window could not be opened again after probing the driver");
+                }
+            }
         }
 
         Raylib.SetWindowMinSize(90, 160);
