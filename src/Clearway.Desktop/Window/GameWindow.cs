@@ -52,6 +52,12 @@ internal sealed partial class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open(int width, int height, Multisampling multisampling, Log log)
     {
+        // raylib crashes inside InitWindow when its windowing library cannot start, so look for a display first.
+        if (OperatingSystem.IsLinux() && !DisplayReachable())
+        {
+            throw new InvalidOperationException("the window could not be opened: no X display (is DISPLAY set and the display running?)");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         var wantMsaa = multisampling == Multisampling.On;
@@ -149,11 +155,39 @@ internal sealed partial class GameWindow : IDisposable
         }
     }
 
+    private static bool DisplayReachable()
+    {
+        try
+        {
+            var display = NativeX11.XOpenDisplay(0);
+            if (display == 0)
+            {
+                return false;
+            }
+
+            _ = NativeX11.XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static void SetIcon()
     {
         var icon = WindowIcon.Create();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+    }
+
+    private static partial class NativeX11
+    {
+        [LibraryImport("libX11.so.6")]
+        public static partial nint XOpenDisplay(nint name);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial int XCloseDisplay(nint display);
     }
 
     private static partial class NativeGl
