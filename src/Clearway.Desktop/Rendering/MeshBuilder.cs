@@ -36,12 +36,12 @@ internal sealed class MeshBuilder
                 b.SphereBand(0.5f, 0f, MathF.PI, 0f, Segments, 16);
                 break;
             case PrimitiveMesh.Cylinder:
-                b.Tube(0.5f, 0.5f, -1f, 1f, smooth: true);
+                b.Tube(0.5f, 0.5f, -1f, 1f);
                 b.Disc(0.5f, 1f, up: true);
                 b.Disc(0.5f, -1f, up: false);
                 break;
             case PrimitiveMesh.Capsule:
-                b.Tube(0.5f, 0.5f, -0.5f, 0.5f, smooth: true);
+                b.Tube(0.5f, 0.5f, -0.5f, 0.5f);
                 b.SphereBand(0.5f, 0f, MathF.PI / 2, 0.5f, Segments, 8);
                 b.SphereBand(0.5f, MathF.PI / 2, MathF.PI, -0.5f, Segments, 8);
                 break;
@@ -52,7 +52,7 @@ internal sealed class MeshBuilder
                 b.Quad(new Vec3(-0.5f, -0.5f, 0), new Vec3(1, 0, 0), new Vec3(0, 1, 0), -Vec3.UnitZ);
                 break;
             case PrimitiveMesh.Cone:
-                b.Tube(0.5f, 0f, -0.5f, 0.5f, smooth: true);
+                b.Tube(0.5f, 0f, -0.5f, 0.5f);
                 b.Disc(0.5f, -0.5f, up: false);
                 break;
             case PrimitiveMesh.Diamond:
@@ -159,7 +159,7 @@ internal sealed class MeshBuilder
     }
 
     // The side of a cylinder or cone from y0 (radius r0) to y1 (radius r1).
-    private void Tube(float r0, float r1, float y0, float y1, bool smooth)
+    private void Tube(float r0, float r1, float y0, float y1)
     {
         var slope = (r0 - r1) / (y1 - y0);
         for (var seg = 0; seg < Segments; seg++)
@@ -168,8 +168,8 @@ internal sealed class MeshBuilder
             var t1 = (float)(seg + 1) / Segments * MathF.Tau;
             var mid = (t0 + t1) / 2;
             Vec3 N(float t) => Vec3.Normalize(new Vec3(MathF.Cos(t), slope, MathF.Sin(t)));
-            var n0 = smooth ? N(t0) : N(mid);
-            var n1 = smooth ? N(t1) : N(mid);
+            var n0 = N(t0);
+            var n1 = N(t1);
             var u0 = (float)seg / Segments;
             var u1 = (float)(seg + 1) / Segments;
             var a = Vertex(new Vec3(r0 * MathF.Cos(t0), y0, r0 * MathF.Sin(t0)), n0, new Vec2(u0, 0));

@@ -35,8 +35,8 @@ internal sealed class QuadBatch : IDisposable
             var v = (ushort)(q * 4);
             var i = q * 6;
 
-            // Corners go top-left, top-right, bottom-right, bottom-left as seen; that is clockwise on screen,
-            // which the mirrored-free projection shows as a front face (see RaylibMatrix).
+            // Corners go top-left, top-right, bottom-right, bottom-left as seen: clockwise on screen, which is a
+            // front face in the engine's view space (see RaylibMatrix); the quad passes draw both sides anyway.
             indices[i] = v;
             indices[i + 1] = (ushort)(v + 1);
             indices[i + 2] = (ushort)(v + 2);

@@ -174,11 +174,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private static RlColor ToRl(Color c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
     private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
 
@@ -374,7 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ShaderSet.Set(lit.Shader, lit.Surface, surface);
                 litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
                 var c = b.Colors[0];
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(new Color(c.X, c.Y, c.Z, c.W));
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(new Color(c.X, c.Y, c.Z, c.W));
                 var m = b.Transforms[0];
                 m.M41 = 0;
                 m.M42 = 0;
@@ -424,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y));
             ShaderSet.Set(lit.Shader, lit.Surface, new Vector4(m.unlit ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f, 0f));
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.mainTexture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(m.color);
             if (m.doubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
@@ -525,8 +520,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A full-picture quad in clip space: the gradient from the top down to the horizon, plain below it.
     private static void SkyQuad(Color top, Color bottom, float depth, float horizon)
     {
-        var t = ToRl(top);
-        var b = ToRl(bottom);
+        var t = RaylibColors.From(top);
+        var b = RaylibColors.From(bottom);
         Rlgl.Begin(DrawMode.Quads);
         if (horizon < 1f)
         {
@@ -575,7 +570,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 var r = right * half;
                 var u = up * half;
-                quads.Add(texture, p.position - r + u, p.position + r + u, p.position + r - u, p.position - r - u, Vec2.Zero, Vec2.One, ToRl(p.color));
+                quads.Add(texture, p.position - r + u, p.position + r + u, p.position + r - u, p.position - r - u, Vec2.Zero, Vec2.One, RaylibColors.From(p.color));
             }
         }
     }
@@ -617,7 +612,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var anchor = TextAnchors.Fraction(t.anchor);
             var ax = anchor.X * width;
             var ay = (1f - anchor.Y) * height;
-            var color = ToRl(t.color);
+            var color = RaylibColors.From(t.color);
             var layout = new GlyphLayout(font, text, 0f, anchor.X);
             while (layout.Next(out var dst, out var src))
             {

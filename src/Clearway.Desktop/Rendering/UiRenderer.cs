@@ -62,11 +62,6 @@ internal sealed class UiRenderer : IDisposable
     /// <inheritdoc />
     public void Dispose() => items.Clear();
 
-    private static RlColor ToRl(Color c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
     // A y-up screen rectangle as a y-down picture rectangle.
     private Rectangle ToPicture(Rect r) => new(r.x, pictureHeight - r.y - r.height, r.width, r.height);
@@ -75,7 +70,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var engineTexture = image.sprite?.texture;
         var texture = textures.Get(engineTexture);
-        var color = ToRl(item.color);
+        var color = RaylibColors.From(item.color);
         if (image.fillMethod == ImageFillMethod.Radial360)
         {
             if (image.fillAmount > 0f)
@@ -215,13 +210,13 @@ internal sealed class UiRenderer : IDisposable
         var box = ToPicture(item.screenRect);
         var left = box.X + ((box.Width - width) * anchor.X);
         var top = box.Y + ((box.Height - height) * (1f - anchor.Y));
-        var color = ToRl(item.color);
+        var color = RaylibColors.From(item.color);
         if (label.outline)
         {
             var rim = label.outlineColor;
             // Four diagonal copies read as a rim at game sizes and cost half of eight.
             var o = MathF.Max(1f, font.CapHeight * k * 0.06f);
-            var rimColor = ToRl(new Color(rim.r, rim.g, rim.b, rim.a * item.color.a));
+            var rimColor = RaylibColors.From(new Color(rim.r, rim.g, rim.b, rim.a * item.color.a));
             Glyphs(text, left - o, top - o, k, tracking, anchor.X, rimColor);
             Glyphs(text, left + o, top - o, k, tracking, anchor.X, rimColor);
             Glyphs(text, left - o, top + o, k, tracking, anchor.X, rimColor);
