@@ -32,6 +32,7 @@ public sealed class Autoplayer
 
     private _Manager? manager;
     private Player? runner;
+    private Camera? camera;
     private float corridorHalfWidth;
     private double sceneSeenAt;
     private double startPressedAt = double.NegativeInfinity;
@@ -141,6 +142,7 @@ public sealed class Autoplayer
     {
         manager = m;
         runner = world.FindObjectOfType<Player>();
+        camera = Camera.MainOf(world);
         corridorHalfWidth = RunnerHalfWidth(runner) + 0.1f;
         sceneSeenAt = now;
         startPressedAt = double.NegativeInfinity;
@@ -290,7 +292,12 @@ public sealed class Autoplayer
             return;
         }
 
-        var camera = Camera.MainOf(world);
+        // Looked up once per scene: the search walks every camera.
+        if (camera is not { isActiveAndEnabled: true })
+        {
+            camera = Camera.MainOf(world);
+        }
+
         if (camera is null)
         {
             return;
