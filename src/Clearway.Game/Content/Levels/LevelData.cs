@@ -28,6 +28,9 @@ public sealed class LevelData
 
     internal const string ResourceName = "Clearway.Game.Content.Levels.levels.json";
 
+    // The runner starts at z = 0 and a ball appears 15 units in front of the camera: a first piece nearer than
+    // this could not be cleared in time.
+    private const float MinFirstPieceZ = 20f;
     private const float MinPieceY = -1f;
     private const float MaxPieceY = 10f;
     private const float MaxSpacing = 500f;
@@ -205,7 +208,7 @@ public sealed class LevelData
             "levelReward",
             "totalBallsForLevel");
 
-        var initial = node.Field("initialLevelOffset").Number(0f, MaxSpacing);
+        var initial = node.Field("initialLevelOffset").Number(MinFirstPieceZ, MaxSpacing);
         var z = initial;
         var finalOffset = node.Field("finalLevelOffset").Number(0f, MaxSpacing);
         var firstNameNode = node.Field("firstLevelName");

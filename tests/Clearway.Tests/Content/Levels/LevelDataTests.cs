@@ -103,7 +103,8 @@ public sealed class LevelDataTests
         { "negative reward", "levels.json: sequences[6].levelReward: must be a whole number from 0 to 100000, found -1" },
         { "negative spacing", "levels.json: sequences[1].levelOffsets[1].offset: must be a whole number from 0 to 500, found -10" },
         { "huge spacing", "levels.json: sequences[1].levelOffsets[0].offset: must be a whole number from 0 to 500, found 1E+30" },
-        { "overflowing float", "levels.json: sequences[4].initialLevelOffset: must be a number from 0 to 500, found 1e39" },
+        { "overflowing float", "levels.json: sequences[4].initialLevelOffset: must be a number from 20 to 500, found 1e39" },
+        { "first piece on the runner", "levels.json: sequences[11].initialLevelOffset: must be a number from 20 to 500, found 5" },
         { "NaN as text", "levels.json: sequences[4].firstLevelXOffset: must be a number, found text \"NaN\"" },
         { "fewer than 20 sequences", "levels.json: sequences: must hold at least 20 levels, found 19" },
         { "sequences not a list", "levels.json: sequences: must be a list [ ... ], found an object" },
@@ -136,6 +137,7 @@ public sealed class LevelDataTests
             case "negative spacing": Step(file, 1, 1)["offset"] = -10; break;
             case "huge spacing": Step(file, 1, 0)["offset"] = 1e30; break;
             case "overflowing float": Sequence(file, 4)["initialLevelOffset"] = JsonNode.Parse("1e39"); break;
+            case "first piece on the runner": Sequence(file, 11)["initialLevelOffset"] = 5; break;
             case "NaN as text": Sequence(file, 4)["firstLevelXOffset"] = "NaN"; break;
             case "fewer than 20 sequences": file["sequences"]!.AsArray().RemoveAt(19); break;
             case "sequences not a list": file["sequences"] = new JsonObject(); break;
