@@ -10,7 +10,8 @@ namespace Clearway.Game;
 /// platform, and the numbered level sequences (pieces, spacing, reward, balls). Loading checks every entry and
 /// stops with a <see cref="LevelDataException"/> naming the first bad one. A sequence may name a piece the
 /// catalogue lacks: the level then places catalogue entry 0, as assembly does for any unknown name, and loading
-/// writes one error line naming the entry.
+/// writes one error line naming the entry. The file may carry comments and trailing commas, so a designer can
+/// note what each level teaches beside it.
 /// </summary>
 public sealed class LevelData
 {
