@@ -152,16 +152,21 @@ internal static class ShowcaseScene
         for (var i = 0; i < BonusLines; i++)
         {
             var z = CourseEnd + (i * LineSpacing);
+            // A painted strip: a quad lying face up, which is all of a line the camera can see. It floats a little
+            // above the course so depth precision far down the run still puts it on top.
             var line = new GameObject($"Line {i + 1}", world) { layer = 7 };
             line.transform.SetParent(run, worldPositionStays: false);
-            line.transform.localPosition = new Vec3(0f, 0.02f, z);
-            line.transform.localScale = new Vec3(PlatformWidth - 0.4f, 0.04f, 0.22f);
-            line.AddComponent<MeshRenderer>().sharedMaterial = lineMaterials[i % lineMaterials.Length];
+            line.transform.localPosition = new Vec3(0f, 0.06f, z);
+            line.transform.localEulerAngles = new Vec3(90f, 0f, 0f);
+            line.transform.localScale = new Vec3(PlatformWidth - 0.4f, 0.6f, 1f);
+            var strip = line.AddComponent<MeshRenderer>();
+            strip.mesh = PrimitiveMesh.Quad;
+            strip.sharedMaterial = lineMaterials[i % lineMaterials.Length];
 
             // The number lies on the course between two lines, reading from the camera's side.
             var label = new GameObject($"Label {i + 1}", world);
             label.transform.SetParent(run, worldPositionStays: false);
-            label.transform.localPosition = new Vec3(0f, 0.03f, z + (LineSpacing / 2f));
+            label.transform.localPosition = new Vec3(0f, 0.08f, z + (LineSpacing / 2f));
             label.transform.localEulerAngles = new Vec3(90f, 0f, 0f);
             var text = label.AddComponent<TextMesh3D>();
             text.text = (i + 1).ToString(CultureInfo.InvariantCulture);
