@@ -22,8 +22,12 @@ public sealed class Camera : Component
     public static Camera? MainOf(GameWorld world)
     {
         Camera? first = null;
-        foreach (var c in world.ComponentsOfType(typeof(Camera)))
+        var cameras = world.ComponentsOfType(typeof(Camera));
+
+        // Indexed, not foreach: the list interface's enumerator would allocate on every press.
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.isActiveAndEnabled)
             {
                 continue;

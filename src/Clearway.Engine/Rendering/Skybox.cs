@@ -24,11 +24,13 @@ public sealed class Skybox : Component
     /// <summary>The sky the window draws: the first live one, or null.</summary>
     public static Skybox? MainOf(GameWorld world)
     {
-        foreach (var c in world.ComponentsOfType(typeof(Skybox)))
+        // Indexed, not foreach: the window asks every frame, and the list interface's enumerator would allocate.
+        var skies = world.ComponentsOfType(typeof(Skybox));
+        for (var i = 0; i < skies.Count; i++)
         {
-            if (c.isActiveAndEnabled)
+            if (skies[i].isActiveAndEnabled)
             {
-                return (Skybox)c;
+                return (Skybox)skies[i];
             }
         }
 
