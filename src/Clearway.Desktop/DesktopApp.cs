@@ -185,6 +185,7 @@ internal sealed class DesktopApp
         log.Info($"Closed after {frame} frames");
         if (stats is not null)
         {
+            stats.LastFrame = $"{renderer.DrawnObjects} shapes in {renderer.ShapeDrawCalls} draw calls, {renderer.TextsDrawn} 3D texts, {world.objectCount} objects in the scene";
             Console.WriteLine(stats.Summary());
         }
 

@@ -24,6 +24,9 @@ internal sealed class FrameStats
     private int gen0AtEnd;
     private double steadySeconds;
 
+    /// <summary>What the last frame drew, for the summary.</summary>
+    public string? LastFrame { get; set; }
+
     /// <summary>Milliseconds from process start to the first frame on screen, once known.</summary>
     public double? StartToFirstFrameMs { get; private set; }
 
@@ -75,6 +78,11 @@ internal sealed class FrameStats
         if (StartToFirstFrameMs is double start)
         {
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"start to first frame: {start:F0} ms"));
+        }
+
+        if (LastFrame is not null)
+        {
+            lines.Add($"last frame: {LastFrame}");
         }
 
         var n = (int)Math.Min(recorded, Capacity);

@@ -72,6 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for shapes last frame.</summary>
     public int ShapeDrawCalls { get; private set; }
 
+    /// <summary>3D texts drawn last frame (after culling).</summary>
+    public int TextsDrawn { get; private set; }
+
     /// <summary>
     /// Draws one frame of the world into the picture. Call between BeginDrawing and EndDrawing, after the
     /// window has been cleared (the bars keep that colour).
@@ -580,12 +583,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texts = world.ComponentsOfType(typeof(TextMesh3D));
         if (texts.Count == 0)
         {
+            TextsDrawn = 0;
             return;
         }
 
         var atlas = font.Texture;
         var invW = 1f / atlas.Width;
         var invH = 1f / atlas.Height;
+        var drawn = 0;
         for (var i = 0; i < texts.Count; i++)
         {
             var t = (TextMesh3D)texts[i];
@@ -607,6 +612,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            drawn++;
             var rotation = t.faceCamera ? cameraRotation : t.transform.rotation;
             var model = Matrix.CreateScale(scale) * Matrix.CreateFromQuaternion(rotation) * Matrix.CreateTranslation(position);
             var anchor = TextAnchors.Fraction(t.anchor);
@@ -631,6 +637,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     color);
             }
         }
+
+        TextsDrawn = drawn;
     }
 
     private readonly record struct SeeThrough(PrimitiveMesh Mesh, Material Material, Matrix Model, float DistanceSquared);
