@@ -64,6 +64,12 @@ internal sealed class DesktopApp
                 return Play(world.GetAwaiter().GetResult(), window, renderer, stats);
             }
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad level data, a missing font file, a shader the driver refuses: say what, in the log, and stop.
+            log.Error($"The game stopped: {e}");
+            return 1;
+        }
         finally
         {
             GCSettings.LatencyMode = GCLatencyMode.Interactive;
