@@ -143,16 +143,17 @@ internal sealed class DesktopApp
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(world, box);
                 pacer.Poll();
+                if (frame == 0)
+                {
+                    // Shown once there is a picture to show; before any read-back, which a hidden window may refuse.
+                    window.Show();
+                }
+
                 var last = options.Frames is int n && frame == n - 1;
                 var shotThisFrame = last && options.ScreenshotPath is not null;
                 if (shotThisFrame)
                 {
                     screenshotWritten = Screenshot.Write(options.ScreenshotPath!, box, log);
-                }
-
-                if (frame == 0)
-                {
-                    window.Show();
                 }
 
                 Raylib.EndDrawing();
