@@ -85,10 +85,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
 
-        var camera = MainCamera(world);
-        var sky = FirstLive<Skybox>(world);
-        var top = sky?.material?.GetColor(Skybox.TopColorProperty) ?? camera?.backgroundColor ?? Color.black;
-        var bottom = sky?.material?.GetColor(Skybox.BottomColorProperty) ?? camera?.backgroundColor ?? Color.black;
+        var camera = Camera.MainOf(world);
+        var sky = Skybox.MainOf(world);
+        var top = sky?.topColor ?? camera?.backgroundColor ?? Color.black;
+        var bottom = sky?.bottomColor ?? camera?.backgroundColor ?? Color.black;
         if (camera is not null)
         {
             Draw3D(world, camera, top, bottom);
@@ -128,46 +128,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(waves);
         Raylib.UnloadTexture(dot);
         shaders.Dispose();
-    }
-
-    // The same choice as Camera.MainOf, walked by index: a foreach over the index list would box its
-    // enumerator every frame.
-    private static Camera? MainCamera(GameWorld world)
-    {
-        Camera? first = null;
-        var cameras = world.ComponentsOfType(typeof(Camera));
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            var c = (Camera)cameras[i];
-            if (!c.isActiveAndEnabled)
-            {
-                continue;
-            }
-
-            if (c.gameObject.CompareTag("MainCamera"))
-            {
-                return c;
-            }
-
-            first ??= c;
-        }
-
-        return first;
-    }
-
-    private static T? FirstLive<T>(GameWorld world)
-        where T : Component
-    {
-        var all = world.ComponentsOfType(typeof(T));
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i].isActiveAndEnabled)
-            {
-                return (T)all[i];
-            }
-        }
-
-        return null;
     }
 
     private static RlMaterial MakeMaterial(Shader shader)
