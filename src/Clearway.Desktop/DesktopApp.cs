@@ -7,6 +7,7 @@ using Clearway.Desktop.Input;
 using Clearway.Desktop.Rendering;
 using Clearway.Desktop.Window;
 using Clearway.Engine;
+using Clearway.Game;
 using Raylib_cs;
 
 namespace Clearway.Desktop;
@@ -64,9 +65,15 @@ internal sealed class DesktopApp
                 return Play(world.GetAwaiter().GetResult(), window, renderer, stats);
             }
         }
+        catch (LevelDataException e)
+        {
+            // The message names the bad entry; a stack trace would only hide it.
+            log.Error($"The game cannot start: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Bad level data, a missing font file, a shader the driver refuses: say what, in the log, and stop.
+            // A missing font file, a shader the driver refuses: say what, in the log, and stop.
             log.Error($"The game stopped: {e}");
             return 1;
         }
@@ -92,6 +99,9 @@ internal sealed class DesktopApp
         var pointer = new RaylibPointer();
         world.input.backend = pointer;
         var pacer = new FramePacer(pointer);
+
+        // The bot's taps mix into the real pointer, so a player can still click during the demo.
+        var bot = options.Autoplay ? new Autoplayer(world) : null;
         world.LoadScene(0);
 
         var fixedStep = options.Frames is not null;
@@ -133,6 +143,7 @@ internal sealed class DesktopApp
                 world.screenSize = box.Size;
                 var dt = fixedStep || previousStart == 0 ? FixedFrameTime : (float)Seconds(previousStart, start);
 
+                bot?.Update();
                 world.Frame(dt);
                 audio.Update(world);
 

@@ -21,6 +21,7 @@ internal sealed record DesktopOptions
           --size WxH         open the window at W x H pixels (default 540x960)
           --stats            print frame time (median, 99th percentile), frames per second,
                              start-up time and steady-frame allocations at exit
+          --autoplay         let the built-in player play level after level (a demo)
           --help             print this text
         """;
 
@@ -38,6 +39,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Whether to print frame statistics at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>The built-in player taps for the user: a demo for screenshots and frame statistics.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Whether only the usage text was asked for.</summary>
     public bool Help { get; init; }
@@ -57,6 +61,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--stats":
                     options = options with { Stats = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames, ref error)

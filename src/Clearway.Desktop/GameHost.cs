@@ -1,8 +1,8 @@
-using Clearway.Desktop.Content;
 using Clearway.Engine;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
+using Clearway.Game;
 
 namespace Clearway.Desktop;
 

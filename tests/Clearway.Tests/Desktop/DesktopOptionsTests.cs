@@ -4,23 +4,24 @@ namespace Clearway.Tests.Desktop;
 
 public class DesktopOptionsTests
 {
-    public static TheoryData<string, int?, string?, int, int, bool, bool> GoodLines => new()
+    public static TheoryData<string, int?, string?, int, int, bool, bool, bool> GoodLines => new()
     {
-        { "", null, null, 540, 960, false, false },
-        { "--frames 120", 120, null, 540, 960, false, false },
-        { "--frames 120 --screenshot out/shot.png --stats", 120, "out/shot.png", 540, 960, true, false },
-        { "--size 1080x1920", null, null, 1080, 1920, false, false },
-        { "--size 800X700 --stats", null, null, 800, 700, true, false },
-        { "--help", null, null, 540, 960, false, true },
+        { "", null, null, 540, 960, false, false, false },
+        { "--frames 120", 120, null, 540, 960, false, false, false },
+        { "--frames 120 --screenshot out/shot.png --stats", 120, "out/shot.png", 540, 960, true, false, false },
+        { "--size 1080x1920", null, null, 1080, 1920, false, false, false },
+        { "--size 800X700 --stats", null, null, 800, 700, true, false, false },
+        { "--help", null, null, 540, 960, false, true, false },
+        { "--autoplay --frames 600 --stats", 600, null, 540, 960, true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void TheFourOptions_AreRead(string line, int? frames, string? shot, int width, int height, bool stats, bool help)
+    public void TheOptions_AreRead(string line, int? frames, string? shot, int width, int height, bool stats, bool help, bool autoplay)
     {
         Assert.True(DesktopOptions.TryParse(Split(line), out var o, out var error), error);
 
-        Assert.Equal((frames, shot, width, height, stats, help), (o.Frames, o.ScreenshotPath, o.Width, o.Height, o.Stats, o.Help));
+        Assert.Equal((frames, shot, width, height, stats, help, autoplay), (o.Frames, o.ScreenshotPath, o.Width, o.Height, o.Stats, o.Help, o.Autoplay));
     }
 
     [Theory]
@@ -44,7 +45,7 @@ public class DesktopOptionsTests
     [Fact]
     public void TheHelpText_ListsEveryOption()
     {
-        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--help" })
+        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--help" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

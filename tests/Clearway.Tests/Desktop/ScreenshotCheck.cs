@@ -31,6 +31,8 @@ public static class ScreenshotCheck
 
         CheckSky(image, problems);
         CheckCourse(image, problems);
+        CheckRunner(image, problems);
+        CheckCaption(image, problems);
         return problems;
     }
 
@@ -62,22 +64,31 @@ public static class ScreenshotCheck
         return seen.Count;
     }
 
-    // The mean luma of a row's sky-like pixels and their share of the row.
+    // A row of sky is one colour across, whatever UI covers part of it: the row's most common sky-like colour gives
+    // the row's brightness, and its share of the row says how much of the row is sky.
     private static (double Luma, double Share) SkyRow(PngImage image, int y)
     {
-        double sum = 0;
-        var n = 0;
+        var counts = new Dictionary<int, int>();
+        var best = 0;
+        var bestCount = 0;
         for (var x = 0; x < image.Width; x++)
         {
             var (r, g, b) = image.At(x, y);
-            if (SkyLike(r, g, b))
+            if (!SkyLike(r, g, b))
             {
-                sum += Luma(r, g, b);
-                n++;
+                continue;
+            }
+
+            var key = (r << 16) | (g << 8) | b;
+            var n = counts[key] = counts.GetValueOrDefault(key) + 1;
+            if (n > bestCount)
+            {
+                best = key;
+                bestCount = n;
             }
         }
 
-        return (n > 0 ? sum / n : 0, (double)n / image.Width);
+        return bestCount == 0 ? (0, 0) : (Luma(best >> 16, (best >> 8) & 255, best & 255), (double)bestCount / image.Width);
     }
 
     private static void CheckSky(PngImage image, List<string> problems)
@@ -143,6 +154,28 @@ public static class ScreenshotCheck
         if (water < 0.5)
         {
             problems.Add($"no water beside the course: {water:P0} of the sides looks like water");
+        }
+    }
+
+    // The runner stands in the middle of the course, a little above the lower middle: a patch of colours that are
+    // neither course, water nor sky.
+    private static void CheckRunner(PngImage image, List<string> problems)
+    {
+        var figure = Share(image, 43, 57, 53, 64, static (r, g, b) => !CourseLike(r, g, b) && !WaterLike(r, g, b) && !SkyLike(r, g, b));
+        if (figure < 0.12)
+        {
+            problems.Add($"no runner on the course: {figure:P0} of the middle looks like a figure");
+        }
+    }
+
+    // The gameplay caption ("LEVEL n") sits under the top counters: white letters with a dark outline.
+    private static void CheckCaption(PngImage image, List<string> problems)
+    {
+        var white = Share(image, 28, 72, 7, 14, static (r, g, b) => Luma(r, g, b) >= 235);
+        var outline = Share(image, 28, 72, 7, 14, static (r, g, b) => Luma(r, g, b) < 110);
+        if (white < 0.12 || outline < 0.08)
+        {
+            problems.Add($"no gameplay caption under the counters: {white:P0} white and {outline:P0} outline");
         }
     }
 

@@ -8,7 +8,7 @@ public class ScreenshotCheckTests
     public const string ScreenshotVariable = "CLEARWAY_SMOKE_SCREENSHOT";
 
     [Fact]
-    public void TheWindowsLastFrame_ShowsSkyCourseAndWater()
+    public void TheWindowsLastFrame_ShowsSkyCourseWaterRunnerAndCaption()
     {
         var path = Environment.GetEnvironmentVariable(ScreenshotVariable);
         if (string.IsNullOrEmpty(path))
@@ -22,7 +22,7 @@ public class ScreenshotCheckTests
     }
 
     [Fact]
-    public void APictureOfSkyCourseAndWater_Passes()
+    public void APictureOfTheGameInPlay_Passes()
     {
         Assert.Empty(ScreenshotCheck.Problems(Scene()));
     }
@@ -34,6 +34,8 @@ public class ScreenshotCheckTests
     [InlineData("no sky", "not sky")]
     [InlineData("no course", "no bright, neutral course")]
     [InlineData("no water", "no water beside")]
+    [InlineData("no runner", "no runner on the course")]
+    [InlineData("no caption", "no gameplay caption")]
     public void APictureMissingAPart_IsRejectedSayingWhich(string fault, string expected)
     {
         var image = fault switch
@@ -43,6 +45,8 @@ public class ScreenshotCheckTests
             "flat sky" => Scene(skyTop: (190, 220, 248)),
             "no sky" => Scene(skyTop: (250, 240, 230), skyBottom: (250, 240, 230)),
             "no course" => Scene(course: (30, 100, 190)),
+            "no runner" => Scene(runner: false),
+            "no caption" => Scene(caption: false),
             _ => Scene(water: (240, 240, 240)),
         };
 
@@ -75,12 +79,15 @@ public class ScreenshotCheckTests
     }
 
     // A plain version of the game's composition: sky brightening to a horizon at a fifth of the height, water
-    // below it, a white course narrowing toward the horizon, a dark UI pill over the sky.
+    // below it, a white course narrowing toward the horizon, a dark UI pill over the sky, an outlined caption
+    // under it and a yellow-shirted runner on the course.
     private static PngImage Scene(
         (int R, int G, int B)? skyTop = null,
         (int R, int G, int B)? skyBottom = null,
         (int R, int G, int B)? water = null,
-        (int R, int G, int B)? course = null)
+        (int R, int G, int B)? course = null,
+        bool runner = true,
+        bool caption = true)
     {
         const int w = 540, h = 960, horizon = 190;
         var top = skyTop ?? (74, 134, 220);
@@ -106,6 +113,16 @@ public class ScreenshotCheckTests
                 {
                     var half = 20 + ((y - horizon) * 0.45);
                     c = Math.Abs(x - (w / 2)) < half ? slab : (sea.R + (x % 7), sea.G + (y % 5), sea.B);
+                }
+
+                if (caption && y is >= 75 and < 125 && x is >= 160 and < 380)
+                {
+                    c = y < 85 || y >= 115 || x < 170 || x >= 370 ? (20, 30, 60) : (255, 255, 255);
+                }
+
+                if (runner && y is >= 520 and < 610 && x is >= 245 and < 295)
+                {
+                    c = (240, 200, 40);
                 }
 
                 var i = ((y * w) + x) * 4;
