@@ -87,8 +87,11 @@ public static class WorldTuning
     /// <summary>Length of the floor of the bonus area behind the finish line (all 350 lines lie on it).</summary>
     public const float BonusFloorLength = 1450f;
 
-    /// <summary>Height of the centre of a ring's glass board: above the runner's head, so only balls break boards.</summary>
-    public const float BoardHeight = 2.95f;
+    /// <summary>
+    /// Height of the centre of a ring's glass board: across the runner's chest, so the runner smashes every board
+    /// it runs through, while a ball can still break one further ahead first.
+    /// </summary>
+    public const float BoardHeight = 1.2f;
 
     /// <summary>Radius of a gem-rush diamond's trigger: the row's middle diamond at y = 2.8 reaches down to the runner.</summary>
     public const float DiamondReach = 1f;

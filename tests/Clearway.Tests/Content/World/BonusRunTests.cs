@@ -11,19 +11,25 @@ namespace Clearway.Tests.Content.World;
 public sealed class BonusRunTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_runner_that_breaks_no_board_reaches_the_wall_in_four_to_six_seconds_and_is_paid_its_line()
+    public void A_runner_smashes_every_board_it_runs_through_on_its_way_to_the_wall_and_is_paid_its_line()
     {
         var scene = PastTheLine(out var crossedAt);
         var wall = scene.parts.course.finalWall;
+        var wallZ = wall.transform.position.Z;
+        var before = Boards(scene).Where(b => b.transform.position.Z < wallZ).ToList();
+        Assert.NotEmpty(before);
 
         Assert.True(scene.StepUntil(() => !wall.activeSelf, 8f), "the runner never broke through the wall");
         var toWall = scene.now - crossedAt;
-        output.WriteLine($"finish line to wall: {toWall:0.00} s at {scene.player.speedMultiplier * 19.5f:0.0} units/s");
-        Assert.InRange(toWall, 4f, 6f);
+        output.WriteLine($"finish line to wall: {toWall:0.00} s at {scene.player.speedMultiplier * 19.5f:0.0} units/s, {before.Count} boards on the way");
+        Assert.InRange(toWall, 3f, 6f);
 
-        // It ran under every board: the only speed step was the finish line's.
-        Assert.Equal(1.45f, scene.player.speedMultiplier, 3);
+        // Every board on the way broke on the runner itself, each a speed step on top of the finish line's, and
+        // none of them knocked it down or held it back.
+        Assert.All(before, b => Assert.False(b.gameObject.activeSelf));
+        Assert.Equal(1.45f + (0.45f * before.Count), scene.player.speedMultiplier, 3);
         Assert.True(scene.StepUntil(() => scene.manager.levelFinishedPage.activeSelf, 3f));
+        output.WriteLine($"rests on +{scene.manager.bonusDiamondValue}");
         Assert.InRange(scene.manager.bonusDiamondValue, 28, 36);
         Assert.Equal(scene.manager.bonusDiamondValue.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.manager.bonusRewardIndicText.text);
         Assert.False(scene.manager.levelFailedPage.activeSelf);
@@ -33,11 +39,36 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_runner_whose_balls_also_break_boards_beyond_the_wall_rests_on_a_higher_line()
+    {
+        var plain = PastTheLine(out _);
+        Assert.True(plain.StepUntil(() => plain.manager.levelFinishedPage.activeSelf, 10f));
+
+        var shooter = PastTheLine(out _);
+        var wallZ = shooter.parts.course.finalWall.transform.position.Z;
+        var beyond = Boards(shooter).Where(b => b.transform.position.Z > wallZ).OrderBy(b => b.transform.position.Z).First();
+        Assert.True(shooter.StepUntil(() => shooter.player.transform.position.Z > wallZ - 40f, 4f));
+
+        // A ball drops about 2 on its way to a board this far, so the player aims that much above it.
+        shooter.ThrowAt(beyond.transform.position + new Vec3(0f, 2f, 0f));
+        Assert.True(shooter.StepUntil(() => !beyond.gameObject.activeSelf, 1.5f), "the ball never reached the board beyond the wall");
+        Assert.True(shooter.player.transform.position.Z < wallZ, "the board broke only after the runner had reached the wall");
+        Assert.True(shooter.StepUntil(() => shooter.manager.levelFinishedPage.activeSelf, 10f));
+
+        output.WriteLine($"rests on +{plain.manager.bonusDiamondValue} without the shot, +{shooter.manager.bonusDiamondValue} with it");
+        Assert.True(
+            shooter.manager.bonusDiamondValue > plain.manager.bonusDiamondValue,
+            $"the shot board left the runner on +{shooter.manager.bonusDiamondValue}, not above +{plain.manager.bonusDiamondValue}");
+        Assert.False(shooter.manager.levelFailedPage.activeSelf);
+    }
+
+    [Fact]
     public void The_faster_the_runner_the_higher_the_line_it_comes_to_rest_on()
     {
         var lines = new List<int>();
         var rests = new List<float>();
-        for (var extraSteps = 0; extraSteps <= 6; extraSteps++)
+        // The finish line and the boards on the way to the wall already give three of the seven steps.
+        for (var extraSteps = 0; extraSteps <= 4; extraSteps++)
         {
             var scene = PastTheLine(out _);
             for (var i = 0; i < extraSteps; i++)
@@ -48,7 +79,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
             Assert.True(scene.StepUntil(() => scene.manager.levelFinishedPage.activeSelf, 10f));
             rests.Add(scene.player.transform.position.Z - scene.finishZ);
             lines.Add(scene.manager.bonusDiamondValue);
-            output.WriteLine($"{extraSteps + 1} steps ({scene.player.speedMultiplier * 19.5f:0.0} units/s): rests {rests[^1]:0.0} past the line, on +{lines[^1]}");
+            output.WriteLine($"{extraSteps} extra steps ({scene.player.speedMultiplier * 19.5f:0.0} units/s): rests {rests[^1]:0.0} past the line, on +{lines[^1]}");
         }
 
         for (var i = 1; i < rests.Count; i++)
@@ -112,6 +143,8 @@ public sealed class BonusRunTests(ITestOutputHelper output)
         Assert.Equal(1.45f, scene.player.speedMultiplier, 3);
         return scene;
     }
+
+    private static List<BonusBreakObject> Boards(WorldScene scene) => scene.world.FindObjectsOfType<BonusBreakObject>().ToList();
 
     private static BonusBreakObject NextBoard(WorldScene scene)
     {
