@@ -27,7 +27,8 @@ public static partial class PageContent
 
         manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 80f, Color.white, Top, new Vec2(0f, -200f), new Vec2(900f, 110f));
 
-        var bar = Node(page, "ProgressBar", Top, new Vec2(0f, -350f), new Vec2(ProgressBarWidth, 52f), Center);
+        // The bar sits low, over the course just travelled: up top it would hide the blocks far ahead.
+        var bar = Node(page, "ProgressBar", Bottom, new Vec2(0f, 330f), new Vec2(ProgressBarWidth, 48f), Center);
         var fill = Bar(bar, PageArt.Gold, ProgressBarInset);
         Icon(bar, "Finish", PageArt.Flag, Right, new Vec2(40f, 30f), 96f);
         var marker = Node(bar, "playerRect", Center, new Vec2(MarkerStartX, 44f), new Vec2(84f, 84f), Center);
