@@ -43,10 +43,7 @@ public sealed class BonusPieces
         var go = new GameObject(name, world) { layer = LineLayer };
         go.Attach(new BoxCollider { size = new Vec3(WorldTuning.CourseWidth, 0.1f, 4.1f), center = new Vec3(0f, -0.2f, 0f) });
 
-        var slab = new GameObject("surface", world);
-        slab.transform.SetParent(go.transform, worldPositionStays: false);
-        slab.transform.localScale = new Vec3(WorldTuning.CourseWidth - 0.1f, 0.06f, LineLength);
-        slab.AddComponent<MeshRenderer>().sharedMaterial = surface;
+        Shapes.Child(go.transform, "surface", PrimitiveMesh.Cube, surface, Vec3.Zero, new Vec3(WorldTuning.CourseWidth - 0.1f, 0.06f, LineLength));
 
         // Lies flat on the line, its top toward the finish, read from above like a road marking.
         var label = new GameObject("label", world);
@@ -63,14 +60,7 @@ public sealed class BonusPieces
         var go = new GameObject("ring", world);
 
         // An arch over the course: the hoop's centre sits 1 above the floor, its lower part hidden in the floor.
-        var hoop = new GameObject("hoop", world);
-        hoop.transform.SetParent(go.transform, worldPositionStays: false);
-        hoop.transform.localPosition = new Vec3(0f, 1f, 0f);
-        hoop.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
-        hoop.transform.localScale = new Vec3(10f, 4f, 10f);
-        var hoopRenderer = hoop.AddComponent<MeshRenderer>();
-        hoopRenderer.mesh = PrimitiveMesh.Torus;
-        hoopRenderer.sharedMaterial = materials.ring;
+        Shapes.Child(go.transform, "hoop", PrimitiveMesh.Torus, materials.ring, new Vec3(0f, 1f, 0f), new Vec3(10f, 4f, 10f), Rotations.Euler(90f, 0f, 0f));
 
         var holder = new GameObject("boardHolder", world);
         holder.transform.SetParent(go.transform, worldPositionStays: false);
@@ -109,12 +99,8 @@ public sealed class BonusPieces
         broken.transform.SetParent(board.transform, worldPositionStays: false);
         for (var i = 0; i < 6; i++)
         {
-            var shard = new GameObject("shard", world);
-            shard.transform.SetParent(broken.transform, worldPositionStays: false);
-            shard.transform.localPosition = new Vec3(-1.2f + (i * 0.48f), (i & 1) == 0 ? 0.3f : -0.25f, 0f);
-            shard.transform.localRotation = Rotations.Euler(0f, 0f, (i * 37f) - 80f);
-            shard.transform.localScale = new Vec3(0.5f, 0.35f, 0.05f);
-            shard.AddComponent<MeshRenderer>().sharedMaterial = materials.boardShard;
+            var at = new Vec3(-1.2f + (i * 0.48f), (i & 1) == 0 ? 0.3f : -0.25f, 0f);
+            Shapes.Child(broken.transform, "shard", PrimitiveMesh.Cube, materials.boardShard, at, new Vec3(0.5f, 0.35f, 0.05f), Rotations.Euler(0f, 0f, (i * 37f) - 80f));
         }
 
         broken.SetActive(false);
@@ -124,10 +110,7 @@ public sealed class BonusPieces
         var glass = new GameObject("glass", world);
         glass.transform.SetParent(board.transform, worldPositionStays: false);
         glass.Attach(new BoxCollider { size = size });
-        var pane = new GameObject("pane", world);
-        pane.transform.SetParent(glass.transform, worldPositionStays: false);
-        pane.transform.localScale = size;
-        pane.AddComponent<MeshRenderer>().sharedMaterial = materials.boardGlass;
+        Shapes.Child(glass.transform, "pane", PrimitiveMesh.Cube, materials.boardGlass, Vec3.Zero, size);
         glass.Attach(new BonusBreakObject
         {
             glassBroken = broken,

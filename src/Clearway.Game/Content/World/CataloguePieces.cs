@@ -237,11 +237,7 @@ public sealed class CataloguePieces
     {
         const float spacing = 1.1f;
         var depth = 1.2f + ((rows - 1) * 1.5f);
-        var plate = new GameObject("plate", p.gameObject.world);
-        plate.transform.SetParent(p, worldPositionStays: false);
-        plate.transform.localPosition = new Vec3(0f, 0.03f, depth / 2f);
-        plate.transform.localScale = new Vec3(5.8f, 0.06f, depth);
-        plate.AddComponent<MeshRenderer>().sharedMaterial = materials.spikePlate;
+        Shapes.Child(p, "plate", PrimitiveMesh.Cube, materials.spikePlate, new Vec3(0f, 0.03f, depth / 2f), new Vec3(5.8f, 0.06f, depth));
 
         for (var row = 0; row < rows; row++)
         {
@@ -271,14 +267,8 @@ public sealed class CataloguePieces
         spike.transform.localScale = new Vec3(1f, 1f, 1.4f);
         spike.Attach(new BoxCollider { isTrigger = true, size = new Vec3(0.45f, 0.45f, 1f), center = new Vec3(0f, 0f, 0.5f) });
 
-        var cone = new GameObject("cone", world);
-        cone.transform.SetParent(spike.transform, worldPositionStays: false);
-        cone.transform.localPosition = new Vec3(0f, 0f, 0.5f);
-        cone.transform.localRotation = Rotations.Euler(90f, 0f, 0f);
-        cone.transform.localScale = new Vec3(0.55f, 1f, 0.55f);
-        var renderer = cone.AddComponent<MeshRenderer>();
-        renderer.mesh = PrimitiveMesh.Cone;
-        renderer.sharedMaterial = materials.spike;
+        var cone = Shapes.Child(spike.transform, "cone", PrimitiveMesh.Cone, materials.spike, new Vec3(0f, 0f, 0.5f), new Vec3(0.55f, 1f, 0.55f), Rotations.Euler(90f, 0f, 0f));
+        var renderer = cone.GetComponent<MeshRenderer>()!;
 
         spike.Attach(new Spike
         {

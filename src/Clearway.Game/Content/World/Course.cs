@@ -162,13 +162,6 @@ public sealed class Course
     }
 
     /// <summary>A drawn cube under a parent, in the parent's local space.</summary>
-    private static GameObject Part(GameObject parent, string name, Vec3 position, Vec3 scale, Material material)
-    {
-        var go = new GameObject(name, parent.world);
-        go.transform.SetParent(parent.transform, worldPositionStays: false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+    private static GameObject Part(GameObject parent, string name, Vec3 position, Vec3 scale, Material material) =>
+        Shapes.Child(parent.transform, name, PrimitiveMesh.Cube, material, position, scale);
 }

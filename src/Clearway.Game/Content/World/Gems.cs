@@ -19,12 +19,7 @@ public static class Gems
         go.Attach(new SphereCollider { isTrigger = true, radius = reach });
 
         // Only the look turns: the trigger stays put in the physics world.
-        var look = new GameObject("look", world);
-        look.transform.SetParent(go.transform, worldPositionStays: false);
-        look.transform.localScale = new Vec3(size, size * 1.1f, size);
-        var renderer = look.AddComponent<MeshRenderer>();
-        renderer.mesh = PrimitiveMesh.Diamond;
-        renderer.sharedMaterial = material;
+        var look = Shapes.Child(go.transform, "look", PrimitiveMesh.Diamond, material, Vec3.Zero, new Vec3(size, size * 1.1f, size));
         look.Attach(new Spinner { degreesPerSecond = 140f, bobHeight = 0.12f * size, bobRate = 0.8f });
         return go;
     });

@@ -172,17 +172,8 @@ public sealed class RunnerFigure
         return go.transform;
     }
 
-    private static GameObject Shape(Transform parent, string name, PrimitiveMesh mesh, Vec3 position, Vec3 scale, Material material)
-    {
-        var go = new GameObject(name, parent.gameObject.world);
-        go.transform.SetParent(parent, worldPositionStays: false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.sharedMaterial = material;
-        return go;
-    }
+    private static GameObject Shape(Transform parent, string name, PrimitiveMesh mesh, Vec3 position, Vec3 scale, Material material) =>
+        Shapes.Child(parent, name, mesh, material, position, scale);
 
     /// <summary>An arm or a leg: a joint at the shoulder or hip, a second at the elbow or knee, and an end.</summary>
     private static Joint Limb(Transform parent, string name, Vec3 at, float thickness, Material upper, Material lower, Material? foot)
