@@ -34,7 +34,7 @@ public sealed partial class GameWorld
     public GameWorld(Log? log = null, IKeyValueStore? store = null, int seed = 1)
     {
         this.log = log ?? new Log();
-        this.store = store ?? new MemoryStoreFallback();
+        this.store = store ?? new MemoryKeyValueStore();
         random = new RandomSource(seed);
         Calls = new CallScheduler(this);
         Tasks = new TaskScheduler(this);
@@ -678,23 +678,7 @@ public sealed partial class GameWorld
         pendingCreate.RemoveAll(static c => c.gameObject.destroyed);
     }
 
-    private void Run(Component c, Action<Component> hook)
-    {
-        if (rethrowHookExceptions)
-        {
-            hook(c);
-            return;
-        }
-
-        try
-        {
-            hook(c);
-        }
-        catch (Exception e)
-        {
-            log.Error($"{c.GetType().Name} on \"{c.gameObject.name}\" failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
+    private void Run(Component c, Action<Component> hook) => Run(c, static (c, h) => h(c), hook);
 
     private void Run<TArg>(Component c, Action<Component, TArg> hook, TArg arg)
     {
@@ -711,41 +695,6 @@ public sealed partial class GameWorld
         catch (Exception e)
         {
             log.Error($"{c.GetType().Name} on \"{c.gameObject.name}\" failed: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    /// <summary>Stand-in store until the file store exists.</summary>
-    private sealed class MemoryStoreFallback : IKeyValueStore
-    {
-        private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
-
-        public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
-
-        public void SetInt(string key, int value)
-        {
-            strings.Remove(key);
-            ints[key] = value;
-        }
-
-        public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out var v) ? v : fallback;
-
-        public void SetString(string key, string value)
-        {
-            ints.Remove(key);
-            strings[key] = value;
-        }
-
-        public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
-
-        public void DeleteAll()
-        {
-            ints.Clear();
-            strings.Clear();
-        }
-
-        public void Save()
-        {
         }
     }
 }
