@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Gameplay;
 
 namespace Clearway.Bench;
 

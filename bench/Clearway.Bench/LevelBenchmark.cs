@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Autoplay;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 
 namespace Clearway.Bench;
 

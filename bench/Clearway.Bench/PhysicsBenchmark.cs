@@ -1,9 +1,11 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using RigidBody = Clearway.Engine.RigidBody;
+using RigidBody = Clearway.Engine.Physics.RigidBody;
 
 namespace Clearway.Bench;
 

@@ -6,8 +6,10 @@ using Clearway.Desktop.Diagnostics;
 using Clearway.Desktop.Input;
 using Clearway.Desktop.Rendering;
 using Clearway.Desktop.Window;
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Autoplay;
+using Clearway.Game.Content.Levels;
 using Raylib_cs;
 
 namespace Clearway.Desktop;

@@ -1,8 +1,8 @@
-using Clearway.Engine;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content;
 
 namespace Clearway.Desktop;
 

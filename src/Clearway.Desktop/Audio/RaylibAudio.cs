@@ -1,5 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Audio;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
 using Raylib_cs;
 
 namespace Clearway.Desktop.Audio;

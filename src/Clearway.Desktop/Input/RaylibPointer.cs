@@ -1,5 +1,5 @@
 using Clearway.Desktop.Window;
-using Clearway.Engine;
+using Clearway.Engine.Input;
 using Raylib_cs;
 
 namespace Clearway.Desktop.Input;

@@ -1,4 +1,5 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 using Matrix = System.Numerics.Matrix4x4;
 using Vector4 = System.Numerics.Vector4;
 

@@ -1,4 +1,4 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
 using Raylib_cs;
 
 namespace Clearway.Desktop.Rendering;

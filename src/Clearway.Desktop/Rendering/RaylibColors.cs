@@ -1,4 +1,4 @@
-using Color = Clearway.Engine.Color;
+using Color = Clearway.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Clearway.Desktop.Rendering;

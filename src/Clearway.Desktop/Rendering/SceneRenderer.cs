@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
 using Clearway.Desktop.Window;
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Raylib_cs;
-using Color = Clearway.Engine.Color;
-using Material = Clearway.Engine.Material;
+using Color = Clearway.Engine.Core.Color;
+using Material = Clearway.Engine.Rendering.Material;
 using Matrix = System.Numerics.Matrix4x4;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using EngineTexture = Clearway.Engine.Texture;
-using EngineTextureFilter = Clearway.Engine.TextureFilter;
+using EngineTexture = Clearway.Engine.Rendering.Texture;
+using EngineTextureFilter = Clearway.Engine.Rendering.TextureFilter;
 
 namespace Clearway.Desktop.Rendering;
 

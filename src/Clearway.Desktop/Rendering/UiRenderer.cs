@@ -1,7 +1,9 @@
 using Clearway.Desktop.Window;
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 using Raylib_cs;
-using Color = Clearway.Engine.Color;
+using Color = Clearway.Engine.Core.Color;
 using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
 

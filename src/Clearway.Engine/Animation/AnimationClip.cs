@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Animation;
 
 /// <summary>
 /// An animation written as code: a length, whether it loops, and a function of normalised time (0 at the start,

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Animation;
 
 /// <summary>
 /// An animation controller: named states playing clips, triggers that move between them, playback speed.

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Audio;
 
 /// <summary>A sound held in memory: 16-bit mono PCM samples and their rate.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Audio;
 
 /// <summary>
 /// A player of one clip. Whether it is playing is judged from the clip's length in game time, so it works the

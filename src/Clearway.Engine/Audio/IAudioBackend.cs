@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Audio;
 
 /// <summary>
 /// What plays sound: the window registers one with <c>world.SetService&lt;IAudioBackend&gt;(...)</c>; without one

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Audio;
 
 /// <summary>An audio backend that writes down every call instead of making sound; tests read it.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend

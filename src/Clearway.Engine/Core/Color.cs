@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>A colour of four floats in 0..1; blending is component-wise, alpha included.</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>Easing curves shared by bars, diamonds and mechanisms.</summary>
 public static class Ease

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>The world's clock: frame time, fixed step, target frame rate. Advanced only by the frame loop.</summary>
 public sealed class FrameTime

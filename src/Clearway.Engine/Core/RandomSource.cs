@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Core;
 
 /// <summary>Uniform random numbers; seed it in tests so runs repeat.</summary>
 public sealed class RandomSource

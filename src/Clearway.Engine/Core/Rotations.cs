@@ -1,4 +1,5 @@
-namespace Clearway.Engine;
+
+namespace Clearway.Engine.Core;
 
 /// <summary>Rotation helpers in the game's space: x right, y up, z forward.</summary>
 public static class Rotations

@@ -1,7 +1,10 @@
+using Clearway.Engine.Input;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Headless;
 
 /// <summary>
 /// Runs a world without a window: fixed frame time, scripted presses, log lines kept in memory.

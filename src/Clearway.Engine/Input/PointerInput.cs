@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Input;
 
 /// <summary>One reading of the primary pointer since the previous frame.</summary>
 public readonly record struct PointerSample(bool Pressed, Vec2 Position, bool Down);

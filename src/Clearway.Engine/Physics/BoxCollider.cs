@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>A box collider: full edge lengths in the object's local space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>A capsule collider: a cylinder with round caps along one local axis.</summary>
 public sealed class CapsuleCollider : Collider

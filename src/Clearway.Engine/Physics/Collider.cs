@@ -1,6 +1,7 @@
+using Clearway.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object. It joins the nearest <see cref="RigidBody"/> on its object or up the tree

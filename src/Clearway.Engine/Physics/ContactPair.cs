@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Physics;
 
 /// <summary>Two bodies touching (or one overlapping a trigger): one entry per body pair, however many shapes touch.</summary>
 internal sealed class ContactPair

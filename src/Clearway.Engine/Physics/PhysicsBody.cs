@@ -1,7 +1,8 @@
+using Clearway.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// The engine's side of one simulation body: a <see cref="RigidBody"/> with every collider it owns, or one

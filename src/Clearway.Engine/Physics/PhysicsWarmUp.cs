@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// Runs a small scratch simulation once per process, so the solver, continuous collision and the queries are

@@ -1,10 +1,11 @@
+using Clearway.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// Turns Jitter's shape-pair arbiters into one begin and a stay per step for each pair of bodies that truly

@@ -1,10 +1,11 @@
+using Clearway.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>Keeps bodies and transforms in step: game moves go in before the step, simulated poses come out after.</summary>
 public sealed partial class PhysicsWorld

@@ -1,10 +1,11 @@
+using Clearway.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// The rigid-body simulation on Jitter2, stepped by the frame loop once per fixed step. Bodies and shapes follow

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Physics;
 
 /// <summary>What a ray cast hit first.</summary>
 public readonly struct RaycastHit

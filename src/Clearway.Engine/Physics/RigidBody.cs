@@ -1,7 +1,8 @@
+using Clearway.Engine.Scenes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// Puts its object under physics: gravity, collisions, forces. Colliders on the object and on children without

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Physics;
 
 /// <summary>A sphere collider; the largest axis of the object's scale scales its radius.</summary>
 public sealed class SphereCollider : Collider

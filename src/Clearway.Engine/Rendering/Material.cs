@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks: a main colour ("_Color"), further named colours, a main texture with its offset and

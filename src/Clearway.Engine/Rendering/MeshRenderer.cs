@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>A world sphere that holds a drawn shape; the window culls with it.</summary>
 public readonly record struct BoundingSphere(Vec3 center, float radius);

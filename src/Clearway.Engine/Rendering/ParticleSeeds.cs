@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// Seeds for particle systems, one world-wide sequence. Effects keep out of the world's random source so that

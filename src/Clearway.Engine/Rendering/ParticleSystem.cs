@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// A particle effect simulated in the engine and drawn by the window: a burst at the start of each cycle, a steady

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>A float drawn uniformly between two bounds (both inclusive); equal bounds give a constant.</summary>
 public struct FloatRange

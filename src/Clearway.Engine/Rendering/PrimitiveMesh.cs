@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// The shapes the window can draw, each centred on its object's origin in local space before scale:

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// A picture for UI images: a whole texture, or plain white when <see cref="texture"/> is null

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Rendering;
 
 /// <summary>Where text sits against its reference point or box: vertical band first, then horizontal.</summary>
 public enum TextAnchor

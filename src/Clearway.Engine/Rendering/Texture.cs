@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>How a texture is sampled between texels.</summary>
 public enum TextureFilter

@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// A water plane drawn at the transform's height, centred on its position, spanning its world scale in x and z

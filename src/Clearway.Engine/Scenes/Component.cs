@@ -1,8 +1,10 @@
 using System.Collections;
+using Clearway.Engine.Core;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Storage;
+using Clearway.Engine.Tasks;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>Base of every behaviour. Public fields are scene data; private fields are run-time state.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>A scene object: name, tag, layer, active flag, transform and components.</summary>
 public sealed class GameObject

@@ -1,7 +1,12 @@
+using Clearway.Engine.Core;
+using Clearway.Engine.Input;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Physics;
 using Clearway.Engine.Storage;
+using Clearway.Engine.Tasks;
+using TaskScheduler = Clearway.Engine.Tasks.TaskScheduler;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>
 /// Owns every scene object and runs the frame: scene swap, begins, fixed physics steps,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>Which hooks a component type overrides, so idle hooks cost nothing per frame.</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>Named methods reached by delayed calls and tasks, bound once per type and name.</summary>
 internal static class MethodCache

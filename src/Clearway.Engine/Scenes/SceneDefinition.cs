@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>A scene the world can load: a name and a builder that creates its objects.</summary>
 public sealed record SceneDefinition(string Name, Action<GameWorld> Build);

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>An object tree the scene data prepares and the game copies; copying runs the builder again.</summary>
 public sealed class Template

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+
+namespace Clearway.Engine.Scenes;
 
 /// <summary>Placement of a scene object: local position, rotation and scale under its parent.</summary>
 public sealed class Transform

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Tasks;
 
 /// <summary>Delayed calls by method name; due calls run in time order, then in the order they were made.</summary>
 public sealed class CallScheduler

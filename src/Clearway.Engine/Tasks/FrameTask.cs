@@ -1,6 +1,7 @@
 using System.Collections;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Engine;
+namespace Clearway.Engine.Tasks;
 
 /// <summary>A running routine on a component; advances once per frame or after a wait.</summary>
 public sealed class FrameTask

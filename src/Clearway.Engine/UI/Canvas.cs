@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>
 /// A screen-space canvas: the root of a UI tree laid out in reference units and scaled to the screen, as a

@@ -1,4 +1,4 @@
-namespace Clearway.Engine;
+namespace Clearway.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: x and y of its lower-left corner (y up), width and height.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

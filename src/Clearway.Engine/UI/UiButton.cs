@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>
 /// A control that runs <see cref="onClick"/> when a press lands on its rectangle and nothing clickable lies on

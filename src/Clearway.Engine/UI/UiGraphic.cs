@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>Something the window draws on a canvas, filling its object's <see cref="UiRect"/>.</summary>
 public abstract class UiGraphic : Component

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>Fades and locks a whole UI subtree: pages fade in and out through <see cref="alpha"/>.</summary>
 public sealed class UiGroup : Component

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Rendering;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>How much of an image is drawn when it is filled partly.</summary>
 public enum ImageFillMethod

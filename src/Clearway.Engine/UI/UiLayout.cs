@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>
 /// A resolved UI rectangle: where its pivot lands on screen, how many pixels one of its local units covers,

@@ -1,4 +1,6 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>
 /// A UI rectangle laid out against its parent rectangle, in reference units, the way a RectTransform is: the

@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>One graphic to draw, in order: where on screen, in which colour, at what scale.</summary>
 /// <param name="graphic">The image or text.</param>

@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+
+namespace Clearway.Engine.UI;
 
 /// <summary>A text label placed in its rectangle by <see cref="alignment"/>.</summary>
 public sealed class UiText : UiGraphic

@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Content.World;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content;
 
 /// <summary>
 /// The game's two scenes: the loading scene "First" (index 0), whose bar then loads the game scene (index 1),

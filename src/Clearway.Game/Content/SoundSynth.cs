@@ -1,4 +1,4 @@
-namespace Clearway.Game;
+namespace Clearway.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up so the repository carries no audio files.

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 /// <summary>The loading scene's bar: fills at a steady rate and, once full, loads the game scene.</summary>
 public sealed class SceneLoader : Component

@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Runner;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

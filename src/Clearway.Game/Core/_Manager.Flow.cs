@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.Tasks;
+using Clearway.Engine.UI;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

@@ -1,7 +1,10 @@
 using System.Collections;
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

@@ -1,7 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 /// <summary>
 /// The game manager of the game scene. Every level runs in a fresh load of the scene, so the manager rebuilds

@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

@@ -1,6 +1,11 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay.Mechanisms;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>
 /// A thrown ball: knocks blocks away with a local explosion impulse, sets off crates, stops mechanisms, cuts

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>
 /// The glass board in a ring: anything tagged "Player" that hits it smashes it, turns its frame green and gives

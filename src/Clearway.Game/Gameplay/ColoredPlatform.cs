@@ -1,7 +1,8 @@
 using System.Globalization;
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>A numbered line of the bonus area; the runner collects its value if it comes to rest on it.</summary>
 public sealed class ColoredPlatform : Component

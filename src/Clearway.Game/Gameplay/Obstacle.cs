@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>
 /// A loose block on the course. It watches its own position: it scores once when pushed off the side, and

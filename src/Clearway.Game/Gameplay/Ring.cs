@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>A hoop of the bonus area holding a glass board at a random angle.</summary>
 public sealed class Ring : Component

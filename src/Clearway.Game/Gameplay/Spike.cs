@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>A spike of a spike row: a trigger volume tagged "spike" that varies its length and colour at start.</summary>
 public sealed class Spike : Component

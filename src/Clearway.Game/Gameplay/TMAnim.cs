@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>Fades the floating score text: its animation clip drives <see cref="alpha"/>, applied every frame.</summary>
 public sealed class TMAnim : Component

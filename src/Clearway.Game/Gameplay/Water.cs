@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>The water trigger volume: splashes where a block or anything tagged "Player" enters, and removes blocks and balls.</summary>
 public sealed class Water : Component

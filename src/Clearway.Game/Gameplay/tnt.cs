@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay;
 
 /// <summary>
 /// The explosive of a crate (on the same object as its <see cref="Obstacle"/>): throws every rigid body around it,

@@ -1,7 +1,12 @@
 using System.Collections;
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.Tasks;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Rewards;
 
 /// <summary>
 /// The shower of diamond images that flies from an end page's reward figures to the diamond counter.

@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Runner;
 
 /// <summary>
 /// Keeps the camera at its starting horizontal offset from the runner, easing toward it after every frame;

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Runner;
 
 /// <summary>Sets the main camera's vertical field of view from a horizontal angle and the screen's aspect ratio.</summary>
 public sealed class FitCamera : Component

@@ -1,6 +1,13 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Runner;
 
 /// <summary>
 /// The runner: jogs along +z at every physics step once started, is knocked down by hazards, and at the

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>Reports a login at start, level starts and ends, and skin unlocks to the mobile analytics channel.</summary>
 public sealed class AnalyticsManager : Component

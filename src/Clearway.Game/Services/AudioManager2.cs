@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// Plays short one-shot sounds asked for by name. Every entry gets its own player at start, so listing a

@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>Keeps its object alive across scene loads; a copy made by loading the scene again destroys itself.</summary>
 public sealed class DDOL : Component

@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>Wraps the haptics library: a rate-limited transient haptic and a fixed touch haptic.</summary>
 public sealed class HapticManager : Component

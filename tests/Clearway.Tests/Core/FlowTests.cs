@@ -1,7 +1,5 @@
-using Clearway.Engine;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Core;

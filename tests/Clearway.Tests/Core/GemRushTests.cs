@@ -1,4 +1,3 @@
-using Clearway.Engine;
 using Clearway.Engine.Storage;
 using Clearway.Tests.Fixtures;
 
@@ -127,7 +126,7 @@ public sealed class GemRushTests
         Assert.Equal("LEVEL 5", game.manager.levelIndicator1.text);
     }
 
-    private static void Restart(Clearway.Game._Manager m)
+    private static void Restart(Clearway.Game.Core._Manager m)
     {
         m.stopTask("fillDiamondRush");
         m.startTask("fillDiamondRush");

@@ -1,8 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
 using Clearway.Engine.Logging;
-using Clearway.Game;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 using Clearway.Tests.Fixtures;
-using static Clearway.Game._Manager;
+using static Clearway.Game.Core._Manager;
 
 namespace Clearway.Tests.Core;
 

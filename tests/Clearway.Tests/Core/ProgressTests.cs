@@ -1,4 +1,3 @@
-using Clearway.Engine;
 using Clearway.Engine.Storage;
 using Clearway.Tests.Fixtures;
 

@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Core;

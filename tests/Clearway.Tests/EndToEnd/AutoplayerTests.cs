@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Input;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Autoplay;
 
 namespace Clearway.Tests.EndToEnd;
 

@@ -1,8 +1,10 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.EndToEnd;
 

@@ -1,5 +1,5 @@
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content.Levels;
 
 namespace Clearway.Tests.EndToEnd;
 

@@ -1,6 +1,5 @@
 using Clearway.Engine.Logging;
 using Clearway.Engine.Storage;
-using Clearway.Game;
 
 namespace Clearway.Tests.EndToEnd;
 

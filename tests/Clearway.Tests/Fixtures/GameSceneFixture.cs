@@ -1,7 +1,19 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Core;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Rewards;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
 
 namespace Clearway.Tests.Fixtures;
 

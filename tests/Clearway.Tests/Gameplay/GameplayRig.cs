@@ -1,6 +1,11 @@
-using Clearway.Engine;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Gameplay;

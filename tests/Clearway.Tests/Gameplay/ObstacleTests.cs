@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Game.Gameplay;
 
 namespace Clearway.Tests.Gameplay;
 

@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
 
 namespace Clearway.Tests.Gameplay;
 

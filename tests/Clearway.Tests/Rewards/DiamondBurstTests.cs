@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Rewards;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Rewards;

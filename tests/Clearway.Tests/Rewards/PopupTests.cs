@@ -1,7 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
-using Clearway.Game;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Rewards;

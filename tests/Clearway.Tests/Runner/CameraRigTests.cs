@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Runner;
 
 namespace Clearway.Tests.Runner;
 

@@ -1,5 +1,6 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Runner;

@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Audio;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Services;
 
 namespace Clearway.Tests.Services;
 

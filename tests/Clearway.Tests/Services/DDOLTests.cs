@@ -1,5 +1,6 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Services;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Services;

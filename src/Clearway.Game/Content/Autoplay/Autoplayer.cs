@@ -1,6 +1,14 @@
-using Clearway.Engine;
+using Clearway.Engine.Input;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Runner;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Autoplay;
 
 /// <summary>
 /// A bot that plays the game through the pointer, as a player would: it presses the start control, taps screen

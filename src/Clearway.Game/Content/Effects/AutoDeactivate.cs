@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Effects;
 
 /// <summary>
 /// Retires an effect copy a fixed time after it starts, so bursts, splashes and ripples do not pile up live in

@@ -1,7 +1,8 @@
 using System.Collections;
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.Tasks;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Effects;
 
 /// <summary>
 /// A timed chain of effect spawns: each link copies its template at the chain's position (plus an offset) once

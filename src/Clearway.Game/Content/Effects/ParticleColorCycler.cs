@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Effects;
 
 /// <summary>
 /// Gives a particle system a new start colour from a palette every frame, so a stream of particles (confetti)

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Effects;
 
 /// <summary>
 /// Turns a visual about its local vertical axis and lets it bob, so diamonds catch the eye. Put it on a child

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Clearway.Engine;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Levels;
 
 /// <summary>
 /// The level numbers a designer edits in <c>levels.json</c>: where each catalogue piece stands across the

@@ -1,4 +1,4 @@
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Levels;
 
 /// <summary>
 /// The level data file cannot be used. The message names the file and the bad entry (for example

@@ -1,7 +1,12 @@
-using Clearway.Engine;
-using static Clearway.Game.PageUi;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
+using static Clearway.Game.Content.Pages.PageUi;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>What <see cref="LoadingContent.Build"/> made: the loader and its bar.</summary>
 public sealed record LoadingParts(SceneLoader loader, UiImage bar, Canvas canvas, Camera camera);

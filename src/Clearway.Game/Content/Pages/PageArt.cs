@@ -1,7 +1,8 @@
-using Clearway.Engine;
-using static Clearway.Game.PageShapes;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using static Clearway.Game.Content.Pages.PageShapes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// The colours and pictures of the pages, all made in code. The pictures never change once made, so each is

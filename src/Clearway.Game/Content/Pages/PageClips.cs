@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// The pages' animations, written as clips over normalised time: pages and buttons pop in, counters pulse,

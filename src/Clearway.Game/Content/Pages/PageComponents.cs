@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// The start page's control: starts the level and shows the in-play page. A press reaches the buttons before

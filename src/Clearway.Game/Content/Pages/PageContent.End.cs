@@ -1,7 +1,12 @@
-using Clearway.Engine;
-using static Clearway.Game.PageUi;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
+using Clearway.Game.Rewards;
+using static Clearway.Game.Content.Pages.PageUi;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 public static partial class PageContent
 {

@@ -1,7 +1,15 @@
-using Clearway.Engine;
-using static Clearway.Game.PageUi;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.World;
+using Clearway.Game.Core;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
+using static Clearway.Game.Content.Pages.PageUi;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// The user interface of the game scene: one portrait canvas (1080 x 1920 reference units) holding the start

@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Rewards;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>The pages of one load of the game scene, for whoever needs to press or inspect them.</summary>
 public sealed class PageParts

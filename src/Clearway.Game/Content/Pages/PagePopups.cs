@@ -1,6 +1,12 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.World;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// The floating "+N" texts and the diamond pick-up bursts. The texts are placed 400 units in front of the

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// A small vector painter for the UI's pictures: shapes are signed distance functions in texel units (x right,

@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>Small builders for UI objects on the 1080 x 1920 portrait canvas (reference units, y up).</summary>
 internal static class PageUi

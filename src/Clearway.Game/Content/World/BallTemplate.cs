@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>The thrown ball: tagged "Player" so it breaks glass boards and splashes in the water like the runner.</summary>
 public static class BallTemplate

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>Makes the loose blocks and explosive crates that catalogue pieces are stacked from.</summary>
 internal sealed class BlockFactory

@@ -1,6 +1,11 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The pieces of the bonus run behind the finish line: the numbered lines (layer 7, read by the runner's

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The templates of the level-piece catalogue, by name. Every piece stands on the platform top (y = 0) around

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The fixed scene objects of the course: the platform over the water, the sky, the finish gate, the bonus

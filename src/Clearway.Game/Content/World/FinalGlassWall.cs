@@ -1,6 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Runner;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The final glass wall of the bonus area. It is a light free body rather than fixed scenery, so a runner that

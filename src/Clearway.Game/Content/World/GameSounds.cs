@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Audio;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The nine sounds of the game as audio clips, synthesised once per run and shared by every load of the

@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Effects;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>The diamonds: the small ones of the gem-rush rows and the big one that closes the gem-rush course.</summary>
 public static class Gems

@@ -1,6 +1,13 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Effects;
+using Clearway.Game.Core;
+using Clearway.Game.Runner;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The runner: a figure built from primitives (trousers and shoes in the shared <c>PANT</c> and <c>SHOE</c>

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>The scene data's building block: a drawn primitive placed in its parent's local space.</summary>
 internal static class Shapes

@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>The runner's skins; the shop adds more later, the first is everyone's from the start.</summary>
 public static class Skins

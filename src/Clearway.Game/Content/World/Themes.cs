@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Game.Core;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The colour themes: five for the numbered levels, worn in turn, each with its own mood, and a gold one for

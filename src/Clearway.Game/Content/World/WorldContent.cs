@@ -1,6 +1,12 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// Builds the world side of the game scene: the course and its pieces, the runner, the camera rig, the themes,

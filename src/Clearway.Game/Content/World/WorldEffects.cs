@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Effects;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The effect templates of the world: short particle bursts that retire themselves. Callers that tint a burst

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
+using Clearway.Game.Runner;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// What <see cref="WorldContent.Build"/> made in one load of the game scene: the game manager with every

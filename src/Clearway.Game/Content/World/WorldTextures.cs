@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The procedural pictures of the world. They never change once drawn, so every scene load shares them; only

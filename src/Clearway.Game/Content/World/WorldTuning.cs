@@ -1,4 +1,4 @@
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The world's physical numbers in one place. Each was chosen by measurement in the world tests: how far a

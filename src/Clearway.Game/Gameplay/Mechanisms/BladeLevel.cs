@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay.Mechanisms;
 
 /// <summary>The spinning, swinging blade. Mechanisms are filled in later; for now it only takes the ball's stop call.</summary>
 public sealed class BladeLevel : Component

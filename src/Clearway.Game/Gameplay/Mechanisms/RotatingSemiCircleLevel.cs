@@ -1,6 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay.Mechanisms;
 
 /// <summary>The rotating semicircle. Mechanisms are filled in later; for now it only takes the ball's stop call.</summary>
 public sealed class RotatingSemiCircleLevel : Component

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
-using Clearway.Engine;
 using Clearway.Engine.Logging;
-using Clearway.Game;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Levels;
 

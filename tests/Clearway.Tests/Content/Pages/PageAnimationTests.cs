@@ -1,5 +1,6 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Animation;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;
 

@@ -1,7 +1,10 @@
 using System.Reflection;
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;
 

@@ -1,5 +1,8 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;
 

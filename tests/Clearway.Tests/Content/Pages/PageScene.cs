@@ -1,7 +1,12 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;
 

@@ -1,5 +1,8 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;
 

@@ -1,5 +1,4 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Game.Gameplay;
 using Xunit.Abstractions;
 
 namespace Clearway.Tests.Content.World;

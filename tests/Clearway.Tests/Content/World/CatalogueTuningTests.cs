@@ -1,5 +1,5 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
 using Xunit.Abstractions;
 
 namespace Clearway.Tests.Content.World;

@@ -1,6 +1,14 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Content.World;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Runner;
 
 namespace Clearway.Tests.Content.World;
 

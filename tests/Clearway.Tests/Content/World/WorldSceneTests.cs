@@ -1,6 +1,7 @@
-using Clearway.Engine;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content;
+using Clearway.Game.Core;
+using Clearway.Game.Services;
 
 namespace Clearway.Tests.Content.World;
 

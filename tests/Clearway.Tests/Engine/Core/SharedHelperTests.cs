@@ -1,4 +1,4 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
 
 namespace Clearway.Tests.Engine.Core;
 

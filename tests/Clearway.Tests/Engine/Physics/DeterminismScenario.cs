@@ -1,4 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Clearway.Engine;
 
 namespace Clearway.Tests.Engine.Physics;
 

@@ -1,4 +1,5 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Physics;
 

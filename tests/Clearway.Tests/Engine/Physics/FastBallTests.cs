@@ -1,4 +1,4 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
 
 namespace Clearway.Tests.Engine.Physics;
 

@@ -1,4 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Scenes;
 

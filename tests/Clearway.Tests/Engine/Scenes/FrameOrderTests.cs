@@ -1,4 +1,5 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Scenes;
 

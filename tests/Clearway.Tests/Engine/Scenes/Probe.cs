@@ -1,4 +1,4 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Scenes;
 

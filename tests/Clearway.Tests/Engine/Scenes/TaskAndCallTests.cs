@@ -1,5 +1,7 @@
 using System.Collections;
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.Tasks;
 
 namespace Clearway.Tests.Engine.Scenes;
 

@@ -1,4 +1,5 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
 namespace Clearway.Tests.Engine.UI;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Gameplay;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

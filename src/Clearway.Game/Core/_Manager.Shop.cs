@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {

@@ -1,4 +1,7 @@
-namespace Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its local +z. Screen points are pixels with y growing upward
