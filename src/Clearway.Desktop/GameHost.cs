@@ -1,3 +1,4 @@
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;

@@ -1,5 +1,3 @@
-using Clearway.Engine.Logging;
-
 namespace Clearway.Engine.Services;
 
 /// <summary>The social network's app-events layer: install and activation tracking plus custom events.</summary>
@@ -23,35 +21,6 @@ public static class AppEventNames
 {
     /// <summary>The event <see cref="IAppEvents.ActivateApp"/> records.</summary>
     public const string ActivateApp = "activate_app";
-}
-
-/// <summary>Desktop stand-in: initializes at once and appends events to <c>app-events.jsonl</c> in the data folder.</summary>
-public sealed class DesktopAppEvents : IAppEvents
-{
-    /// <summary>The events file's name.</summary>
-    public const string FileName = "app-events.jsonl";
-
-    private readonly JsonLinesFile file;
-
-    /// <summary>Creates the layer writing into <paramref name="dataDirectory"/>; null means no data folder, so events are dropped.</summary>
-    public DesktopAppEvents(string? dataDirectory, Log log) => file = new JsonLinesFile(dataDirectory, FileName, log);
-
-    /// <inheritdoc />
-    public bool IsInitialized { get; private set; }
-
-    /// <inheritdoc />
-    public void Initialize(Action onInitialized)
-    {
-        IsInitialized = true;
-        onInitialized?.Invoke();
-    }
-
-    /// <inheritdoc />
-    public void ActivateApp() => file.Append(AppEventNames.ActivateApp, null, null);
-
-    /// <inheritdoc />
-    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) =>
-        file.Append(name, valueToSum, parameters);
 }
 
 /// <summary>Keeps app events in a list, for tests; initialization can be held back to test code that waits for it.</summary>

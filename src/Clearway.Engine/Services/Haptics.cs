@@ -44,23 +44,6 @@ public interface IHaptics
     void PlayPreset(HapticPreset preset);
 }
 
-/// <summary>A desktop has no vibration motor, so this plays nothing; it still keeps the switch so settings work.</summary>
-public sealed class DesktopHaptics : IHaptics
-{
-    /// <inheritdoc />
-    public bool Enabled { get; set; } = true;
-
-    /// <inheritdoc />
-    public void PlayTransient(float intensity, float sharpness)
-    {
-    }
-
-    /// <inheritdoc />
-    public void PlayPreset(HapticPreset preset)
-    {
-    }
-}
-
 /// <summary>One thing a <see cref="RecordingHaptics"/> played: a preset, or a transient pulse when <see cref="Preset"/> is null.</summary>
 public readonly record struct PlayedHaptic(HapticPreset? Preset, float Intensity, float Sharpness);
 

@@ -1,5 +1,3 @@
-using Clearway.Engine.Logging;
-
 namespace Clearway.Engine.Services;
 
 /// <summary>The mobile analytics layer's standard events.</summary>
@@ -86,21 +84,6 @@ public abstract class MobileAnalyticsBase : IMobileAnalytics
 
     /// <summary>Records one event under its standard name.</summary>
     protected abstract void LogEvent(string name, IReadOnlyDictionary<string, object> parameters);
-}
-
-/// <summary>Desktop stand-in: appends events to <c>mobile-analytics.jsonl</c> in the data folder.</summary>
-public sealed class DesktopMobileAnalytics : MobileAnalyticsBase
-{
-    /// <summary>The events file's name.</summary>
-    public const string FileName = "mobile-analytics.jsonl";
-
-    private readonly JsonLinesFile file;
-
-    /// <summary>Creates the layer writing into <paramref name="dataDirectory"/>; null means no data folder, so events are dropped.</summary>
-    public DesktopMobileAnalytics(string? dataDirectory, Log log) => file = new JsonLinesFile(dataDirectory, FileName, log);
-
-    /// <inheritdoc />
-    protected override void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) => file.Append(name, null, parameters);
 }
 
 /// <summary>Keeps the standard events, under their standard names, in a list for tests.</summary>

@@ -1,9 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
-using Clearway.Engine.Services;
 
-namespace Clearway.Tests.Engine.Services;
+namespace Clearway.Tests.Desktop.Services;
 
 public class WebLauncherTests
 {

@@ -3,7 +3,7 @@ using System.Security;
 using System.Text.Json;
 using Clearway.Engine.Logging;
 
-namespace Clearway.Engine.Services;
+namespace Clearway.Desktop.Services;
 
 /// <summary>
 /// Appends one JSON object per line to a file: <c>{"event": name, "value": v, "parameters": {...}}</c>.

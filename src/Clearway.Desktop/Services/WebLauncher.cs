@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Clearway.Engine.Logging;
 
-namespace Clearway.Engine.Services;
+namespace Clearway.Desktop.Services;
 
 /// <summary>Opens web addresses (privacy policy, store pages) in the system's browser.</summary>
 public static class WebLauncher
