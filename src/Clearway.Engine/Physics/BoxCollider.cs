@@ -14,6 +14,9 @@ public sealed class BoxCollider : Collider
         set => Set(ref sizeValue, value);
     }
 
+    /// <inheritdoc />
+    protected override Vec3 localHalfSize => sizeValue * 0.5f;
+
     internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
     {
         var x = Extent(sizeValue.X * scale.X);

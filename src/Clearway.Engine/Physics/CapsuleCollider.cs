@@ -38,6 +38,21 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <inheritdoc />
+    protected override Vec3 localHalfSize
+    {
+        get
+        {
+            var along = MathF.Max(heightValue * 0.5f, radiusValue);
+            return directionValue switch
+            {
+                0 => new Vec3(along, radiusValue, radiusValue),
+                2 => new Vec3(radiusValue, radiusValue, along),
+                _ => new Vec3(radiusValue, along, radiusValue),
+            };
+        }
+    }
+
     internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
     {
         var abs = Vec3.Abs(scale);

@@ -73,6 +73,28 @@ public abstract class Collider : Component
     /// <summary>Created, enabled, on an active object, and not destroyed.</summary>
     internal bool isLive => !dead && created && isActiveAndEnabled;
 
+    /// <summary>
+    /// The box along the world axes that holds the shape: its half size scaled by the object, turned by the
+    /// object's rotation and boxed again. A sphere or capsule is taken as the box around it.
+    /// </summary>
+    public void GetWorldBounds(out Vec3 min, out Vec3 max)
+    {
+        var t = transform;
+        var scale = t.lossyScale;
+        var half = localHalfSize * new Vec3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        var centre = t.TransformPoint(center);
+        var r = System.Numerics.Matrix4x4.CreateFromQuaternion(t.rotation);
+        var ex = (MathF.Abs(r.M11) * half.X) + (MathF.Abs(r.M21) * half.Y) + (MathF.Abs(r.M31) * half.Z);
+        var ey = (MathF.Abs(r.M12) * half.X) + (MathF.Abs(r.M22) * half.Y) + (MathF.Abs(r.M32) * half.Z);
+        var ez = (MathF.Abs(r.M13) * half.X) + (MathF.Abs(r.M23) * half.Y) + (MathF.Abs(r.M33) * half.Z);
+        var e = new Vec3(ex, ey, ez);
+        min = centre - e;
+        max = centre + e;
+    }
+
+    /// <summary>Half the size of the box around the shape along the object's own axes, before the object's scale.</summary>
+    protected abstract Vec3 localHalfSize { get; }
+
     /// <summary>The nearest rigid body on this object or above it.</summary>
     internal RigidBody? ResolveOwner() => gameObject.GetComponentInParent<RigidBody>();
 

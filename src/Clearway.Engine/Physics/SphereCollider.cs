@@ -14,6 +14,9 @@ public sealed class SphereCollider : Collider
         set => Set(ref radiusValue, value);
     }
 
+    /// <inheritdoc />
+    protected override Vec3 localHalfSize => new(radiusValue);
+
     internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
     {
         var r = Extent(radiusValue * MaxAbs(scale));
