@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
+using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
-using Clearway.Game.Content.Autoplay;
 using Clearway.Game.Content.Levels;
 using Clearway.Game.Core;
 

@@ -8,7 +8,7 @@ using Clearway.Desktop.Rendering;
 using Clearway.Desktop.Window;
 using Clearway.Engine.Audio;
 using Clearway.Engine.Scenes;
-using Clearway.Game.Content.Autoplay;
+using Clearway.Game.Autoplay;
 using Clearway.Game.Content.Levels;
 using Raylib_cs;
 

@@ -1,7 +1,7 @@
 using Clearway.Engine.Input;
 using Clearway.Engine.UI;
+using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
-using Clearway.Game.Content.Autoplay;
 
 namespace Clearway.Tests.EndToEnd;
 

@@ -2,8 +2,8 @@ using Clearway.Engine.Headless;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
+using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
-using Clearway.Game.Content.Autoplay;
 using Clearway.Game.Content.Levels;
 using Clearway.Game.Core;
 
