@@ -1,0 +1,114 @@
+namespace Clearway.Engine.Scenes;
+
+/// <summary>Creating objects from templates and destroying them.</summary>
+public sealed partial class GameWorld
+{
+    /// <summary>Copies a template at a world position and rotation, under a parent, and runs its creation hooks.</summary>
+    public GameObject Instantiate(Template template, Vec3 position, Quat rotation, Transform? parent = null)
+    {
+        MakeCurrent();
+        buildDepth++;
+        GameObject root;
+        try
+        {
+            root = template.Build(this);
+            root.transform.SetParent(parent, worldPositionStays: false);
+            root.transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        FlushCreates();
+        return root;
+    }
+
+    /// <summary>Destroys an object, its children and their components at once.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.destroyed)
+        {
+            return;
+        }
+
+        for (var i = go.transform.childCount - 1; i >= 0; i--)
+        {
+            Destroy(go.transform.GetChild(i).gameObject);
+        }
+
+        foreach (var c in go.Components)
+        {
+            c.EngineDestroyed();
+            Tasks.StopAll(c);
+            UnindexComponent(c);
+        }
+
+        go.destroyed = true;
+        go.transform.SetParent(null, worldPositionStays: false);
+        keptAlive.Remove(go);
+        objects.Remove(go);
+        if (tagIndex.TryGetValue(go.tag, out var tagged))
+        {
+            tagged.Remove(go);
+        }
+
+        listsDirty = true;
+    }
+
+    private void FlushCreates()
+    {
+        if (buildDepth > 0)
+        {
+            return;
+        }
+
+        // Engine parts (bodies, colliders) go live for the whole batch before any creation hook runs.
+        var batch = pendingCreate.Count;
+        for (var i = 0; i < pendingCreate.Count; i++)
+        {
+            var c = pendingCreate[i];
+            if (!c.created && !c.gameObject.destroyed && c.gameObject.activeInHierarchy)
+            {
+                c.created = true;
+                if (c.enabled)
+                {
+                    c.EngineActivated();
+                }
+            }
+        }
+
+        var index = 0;
+        while (index < pendingCreate.Count)
+        {
+            var c = pendingCreate[index];
+            if (c.created && !c.gameObject.destroyed)
+            {
+                pendingCreate.RemoveAt(index);
+                pendingBegin.Add(c);
+                Run(c, static c => c.onCreate());
+                continue;
+            }
+
+            if (c.gameObject.destroyed)
+            {
+                pendingCreate.RemoveAt(index);
+                continue;
+            }
+
+            if (index >= batch && !c.created && c.gameObject.activeInHierarchy)
+            {
+                // Added by a creation hook of this batch: goes live now too.
+                c.created = true;
+                if (c.enabled)
+                {
+                    c.EngineActivated();
+                }
+
+                continue;
+            }
+
+            index++;
+        }
+    }
+}

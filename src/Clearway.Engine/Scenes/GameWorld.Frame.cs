@@ -1,0 +1,195 @@
+using Clearway.Engine.Core;
+using TaskScheduler = Clearway.Engine.Tasks.TaskScheduler;
+
+namespace Clearway.Engine.Scenes;
+
+/// <summary>The frame loop: begins, fixed physics steps, pointer, hooks and the calls that run them.</summary>
+public sealed partial class GameWorld
+{
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        MakeCurrent();
+        for (var i = 0; i < pauseHooks.Count; i++)
+        {
+            var c = pauseHooks[i];
+            if (c.begun && c.isActiveAndEnabled)
+            {
+                Run(c, static (c, p) => c.onAppPause(p), paused);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame of the given length (clamped to at most a third of a second).</summary>
+    public void Frame(float deltaTime)
+    {
+        MakeCurrent();
+        var dt = Math.Clamp(deltaTime, 0f, FrameTime.MaximumDeltaTime);
+        time.deltaTime = dt;
+        time.timeAsDouble += dt;
+        time.frameCount++;
+
+        if (requestedScene is int next)
+        {
+            requestedScene = null;
+            SwapScene(next);
+        }
+
+        FlushCreates();
+        RunBegins();
+
+        physicsAccumulator += dt;
+        var step = time.fixedDeltaTime;
+        while (physicsAccumulator >= step - TaskScheduler.TimeEpsilon)
+        {
+            physicsAccumulator -= step;
+            for (var i = 0; i < physicsHooks.Count; i++)
+            {
+                var c = physicsHooks[i];
+                if (c.begun && c.isActiveAndEnabled)
+                {
+                    Run(c, static c => c.onPhysicsStep());
+                }
+            }
+
+            physics.Step(step);
+        }
+
+        input.Sample();
+        if (input.pressedThisFrame)
+        {
+            PointerPressed?.Invoke(input.position);
+        }
+
+        for (var i = 0; i < frameHooks.Count; i++)
+        {
+            var c = frameHooks[i];
+            if (c.begun && c.isActiveAndEnabled)
+            {
+                Run(c, static c => c.onFrame());
+            }
+        }
+
+        Tasks.RunDue();
+        Calls.RunDue();
+
+        for (var i = 0; i < lateHooks.Count; i++)
+        {
+            var c = lateHooks[i];
+            if (c.begun && c.isActiveAndEnabled)
+            {
+                Run(c, static c => c.onLateFrame());
+            }
+        }
+
+        for (var i = 0; i < advancers.Count; i++)
+        {
+            if (advancers[i] is Component { isActiveAndEnabled: true })
+            {
+                advancers[i].AdvanceAfterLateFrame(dt);
+            }
+        }
+
+        store.Tick(dt);
+        if (listsDirty)
+        {
+            CompactLists();
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length; convenient for tests and tools.</summary>
+    public void Frames(int count, float deltaTime = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame(deltaTime);
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length until game time has advanced by at least the given seconds.</summary>
+    public void RunFor(float seconds, float deltaTime = 1f / 60f)
+    {
+        var end = time.timeAsDouble + seconds - TaskScheduler.TimeEpsilon;
+        while (time.timeAsDouble < end)
+        {
+            Frame(deltaTime);
+        }
+    }
+
+    /// <summary>Reports contacts and overlaps from the physics step to both objects' hooks.</summary>
+    internal void DispatchContact(GameObject self, GameObject other, HookSet kind)
+    {
+        if (self.destroyed || !self.activeInHierarchy)
+        {
+            return;
+        }
+
+        // Indexed, not foreach: the interface enumerator would box on every contact report.
+        var components = self.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.hooks & kind) == 0 || !c.begun || !c.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case HookSet.ContactBegin:
+                    Run(c, static (c, o) => c.onContactBegin(o), other);
+                    break;
+                case HookSet.ContactStay:
+                    Run(c, static (c, o) => c.onContactStay(o), other);
+                    break;
+                case HookSet.OverlapBegin:
+                    Run(c, static (c, o) => c.onOverlapBegin(o), other);
+                    break;
+            }
+        }
+    }
+
+    private void RunBegins()
+    {
+        var index = 0;
+        while (index < pendingBegin.Count)
+        {
+            var c = pendingBegin[index];
+            if (c.gameObject.destroyed)
+            {
+                pendingBegin.RemoveAt(index);
+                continue;
+            }
+
+            if (c.isActiveAndEnabled)
+            {
+                pendingBegin.RemoveAt(index);
+                c.begun = true;
+                Run(c, static c => c.onBegin());
+                continue;
+            }
+
+            index++;
+        }
+    }
+
+    private void Run(Component c, Action<Component> hook) => Run(c, static (c, h) => h(c), hook);
+
+    private void Run<TArg>(Component c, Action<Component, TArg> hook, TArg arg)
+    {
+        if (rethrowHookExceptions)
+        {
+            hook(c, arg);
+            return;
+        }
+
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception e)
+        {
+            log.Error($"{c.GetType().Name} on \"{c.gameObject.name}\" failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,141 @@
+namespace Clearway.Engine.Scenes;
+
+/// <summary>Keeping the indexes and hook lists in step as objects register, activate, change tag and lose components.</summary>
+public sealed partial class GameWorld
+{
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        IndexTag(go, go.tag);
+    }
+
+    internal void OnTagChanged(GameObject go, string oldTag)
+    {
+        if (tagIndex.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(go);
+        }
+
+        IndexTag(go, go.tag);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (!typeIndex.TryGetValue(t, out var list))
+            {
+                typeIndex[t] = list = [];
+            }
+
+            list.Add(c);
+        }
+
+        if ((c.hooks & HookSet.Frame) != 0)
+        {
+            frameHooks.Add(c);
+        }
+
+        if ((c.hooks & HookSet.LateFrame) != 0)
+        {
+            lateHooks.Add(c);
+        }
+
+        if ((c.hooks & HookSet.PhysicsStep) != 0)
+        {
+            physicsHooks.Add(c);
+        }
+
+        if ((c.hooks & HookSet.AppPause) != 0)
+        {
+            pauseHooks.Add(c);
+        }
+
+        if (c is IAdvancedAfterLateFrame a)
+        {
+            advancers.Add(a);
+        }
+
+        pendingCreate.Add(c);
+        if (buildDepth == 0 && c.gameObject.activeInHierarchy)
+        {
+            // A component added by running code (not by a builder) is live at once.
+            FlushCreates();
+        }
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c.created && c.enabled)
+            {
+                c.EngineActivated();
+            }
+        }
+
+        if (buildDepth == 0)
+        {
+            FlushCreates();
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c.created)
+            {
+                c.EngineDeactivated();
+            }
+
+            // A routine ends with its object's time in the scene; delayed calls do not.
+            Tasks.StopAll(c);
+        }
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (c.created)
+        {
+            c.EngineActivated();
+        }
+    }
+
+    private void IndexTag(GameObject go, string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list))
+        {
+            tagIndex[tag] = list = [];
+        }
+
+        list.Add(go);
+    }
+
+    private void UnindexComponent(Component c)
+    {
+        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (typeIndex.TryGetValue(t, out var list))
+            {
+                list.Remove(c);
+            }
+        }
+
+        if (c is IAdvancedAfterLateFrame a)
+        {
+            advancers.Remove(a);
+        }
+    }
+
+    private void CompactLists()
+    {
+        listsDirty = false;
+        frameHooks.RemoveAll(static c => c.gameObject.destroyed);
+        lateHooks.RemoveAll(static c => c.gameObject.destroyed);
+        physicsHooks.RemoveAll(static c => c.gameObject.destroyed);
+        pauseHooks.RemoveAll(static c => c.gameObject.destroyed);
+        pendingBegin.RemoveAll(static c => c.gameObject.destroyed);
+        pendingCreate.RemoveAll(static c => c.gameObject.destroyed);
+    }
+}
