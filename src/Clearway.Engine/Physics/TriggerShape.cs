@@ -1,4 +1,3 @@
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -14,10 +13,4 @@ internal sealed class TriggerShape : TransformedShape
         : base(shape, translation, transform)
     {
     }
-}
-
-/// <summary>Drops every broad-phase pair that involves a trigger, so triggers never push.</summary>
-internal sealed class TriggerPairFilter : IBroadPhaseFilter
-{
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => proxyA is not TriggerShape && proxyB is not TriggerShape;
 }
