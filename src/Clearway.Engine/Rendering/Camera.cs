@@ -9,6 +9,9 @@ namespace Clearway.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that marks the camera <see cref="MainOf"/> picks first.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
 
@@ -36,7 +39,7 @@ public sealed class Camera : Component
                 continue;
             }
 
-            if (c.gameObject.CompareTag("MainCamera"))
+            if (c.gameObject.CompareTag(MainCameraTag))
             {
                 return (Camera)c;
             }

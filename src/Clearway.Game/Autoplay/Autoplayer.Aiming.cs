@@ -111,7 +111,7 @@ public sealed partial class Autoplayer
         GameObject? best = null;
         var bestZ = float.PositiveInfinity;
         isSpike = false;
-        foreach (var tag in Tags)
+        foreach (var tag in ThreatTags)
         {
             found.Clear();
             world.FindAllWithTag(tag, found);
@@ -135,14 +135,14 @@ public sealed partial class Autoplayer
                     continue;
                 }
 
-                if (Covered((min + max) * 0.5f, now) || (tag == "obstacle" && LeavingTheWay(go, min, max, runnerZ)))
+                if (Covered((min + max) * 0.5f, now) || (tag == Tags.Obstacle && LeavingTheWay(go, min, max, runnerZ)))
                 {
                     continue;
                 }
 
                 best = go;
                 bestZ = key;
-                isSpike = tag == "spike";
+                isSpike = tag == Tags.Spike;
             }
         }
 
@@ -150,7 +150,7 @@ public sealed partial class Autoplayer
         return best;
     }
 
-    private static readonly string[] Tags = ["obstacle", "spike"];
+    private static readonly string[] ThreatTags = [Tags.Obstacle, Tags.Spike];
 
     /// <summary>The nearest diamond ahead that the runner's line misses, not already thrown at.</summary>
     private GameObject? DiamondBesideTheWay(float runnerZ, double now)
@@ -158,7 +158,7 @@ public sealed partial class Autoplayer
         GameObject? best = null;
         var bestZ = float.PositiveInfinity;
         found.Clear();
-        world.FindAllWithTag("diamond", found);
+        world.FindAllWithTag(Tags.Diamond, found);
         foreach (var go in found)
         {
             var p = go.transform.position;
@@ -202,7 +202,7 @@ public sealed partial class Autoplayer
     {
         var at = block.transform.position;
         found.Clear();
-        world.FindAllWithTag("obstacle", found);
+        world.FindAllWithTag(Tags.Obstacle, found);
         GameObject? best = null;
         var bestDistance = float.PositiveInfinity;
         foreach (var go in found)
@@ -350,7 +350,7 @@ public sealed partial class Autoplayer
         // A block may be a compound: its colliders sit on children of the tagged object.
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            if (t.gameObject.CompareTag("obstacle"))
+            if (t.gameObject.CompareTag(Tags.Obstacle))
             {
                 return t.gameObject;
             }

@@ -121,17 +121,17 @@ public sealed partial class _Manager
         AnalyticsManager.Agent?.LogLevelEndEvent(n);
 
         currentLevel += 1;
-        store.SetInt("currentLevel", currentLevel);
+        store.SetInt(SaveKeys.CurrentLevel, currentLevel);
 
         // Saved with the level number rather than when the bar starts moving, so quitting during the
         // bar's delay cannot keep the new level but drop its step toward the gem rush.
         diamondRushFill.fillAmount = currentDiamondFill / 100f;
-        store.SetInt("currentDiamondFill", currentDiamondFill + fillStep);
+        store.SetInt(SaveKeys.CurrentDiamondFill, currentDiamondFill + fillStep);
         startTask(nameof(diamondFill));
 
         var themes = environmentColors.Count;
         environmentColorIndex = themes > 0 ? (((environmentColorIndex + 1) % themes) + themes) % themes : 0;
-        store.SetInt("environmentColorIndex", environmentColorIndex);
+        store.SetInt(SaveKeys.EnvironmentColorIndex, environmentColorIndex);
 
         if (currentLevel >= 20)
         {
@@ -199,6 +199,6 @@ public sealed partial class _Manager
 
         rewardBanked = reward;
         diamonds += due;
-        store.SetInt("diamonds", diamonds);
+        store.SetInt(SaveKeys.Diamonds, diamonds);
     }
 }

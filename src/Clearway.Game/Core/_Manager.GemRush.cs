@@ -49,7 +49,7 @@ public sealed partial class _Manager
         totalBalls = 0;
         diamondRush = true;
 
-        var respawn = world.FindWithTag("Respawn")!.transform;
+        var respawn = world.FindWithTag(Tags.Respawn)!.transform;
         for (var row = 0; row < RushRows; row++)
         {
             var z = RushFirstRowZ + (RushRowGap * row);

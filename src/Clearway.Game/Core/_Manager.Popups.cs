@@ -85,7 +85,7 @@ public sealed partial class _Manager
         placeFloatingText(copy, 0.9f, random.Range(0.85f, 0.9f));
 
         diamonds += value;
-        store.SetInt("diamonds", diamonds);
+        store.SetInt(SaveKeys.Diamonds, diamonds);
         diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
         burstAt(value, diamindPosition);
     }
@@ -104,7 +104,7 @@ public sealed partial class _Manager
 
     private static string plusText(int value) => "+" + value.ToString(CultureInfo.InvariantCulture);
 
-    private Transform respawnContainer() => world.FindWithTag("Respawn")!.transform;
+    private Transform respawnContainer() => world.FindWithTag(Tags.Respawn)!.transform;
 
     /// <summary>Puts a floating text at a spot of the view (viewport coordinates), a fixed depth ahead.</summary>
     private void placeFloatingText(GameObject text, float u, float v)

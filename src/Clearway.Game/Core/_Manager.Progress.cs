@@ -67,22 +67,22 @@ public sealed partial class _Manager : Component
     /// <inheritdoc />
     protected internal override void onBegin()
     {
-        if (store.GetInt("tut", 0) != 7)
+        if (store.GetInt(SaveKeys.Tutorial, 0) != 7)
         {
             tutorialObject.SetActive(true);
-            store.SetInt("tut", 7);
-            store.SetInt("sound_on", 1);
-            store.SetInt("vibration_on", 1);
+            store.SetInt(SaveKeys.Tutorial, 7);
+            store.SetInt(SaveKeys.SoundOn, 1);
+            store.SetInt(SaveKeys.VibrationOn, 1);
         }
 
-        diamonds = store.GetInt("diamonds", 0);
+        diamonds = store.GetInt(SaveKeys.Diamonds, 0);
 
         // A damaged save must not stop the game from starting: a negative level plays level 1.
-        currentLevel = Math.Max(0, store.GetInt("currentLevel", 0));
-        currentDiamondFill = store.GetInt("currentDiamondFill", 0);
-        skins_unlocked = store.GetString("skins_unlocked", "1,");
-        current_skin = store.GetString("current_skin", "1");
-        environmentColorIndex = WrapThemeIndex(store.GetInt("environmentColorIndex", 0));
+        currentLevel = Math.Max(0, store.GetInt(SaveKeys.CurrentLevel, 0));
+        currentDiamondFill = store.GetInt(SaveKeys.CurrentDiamondFill, 0);
+        skins_unlocked = store.GetString(SaveKeys.SkinsUnlocked, "1,");
+        current_skin = store.GetString(SaveKeys.CurrentSkin, "1");
+        environmentColorIndex = WrapThemeIndex(store.GetInt(SaveKeys.EnvironmentColorIndex, 0));
 
         diamondIndicatorText.text = diamonds.ToString();
         scoreIndicator.text = score.ToString();
@@ -95,13 +95,13 @@ public sealed partial class _Manager : Component
         {
             isDiamondLevel = true;
             currentDiamondFill = 0;
-            store.SetInt("currentDiamondFill", 0);
+            store.SetInt(SaveKeys.CurrentDiamondFill, 0);
         }
 
         currentLevelIndex = currentLevel;
         if (currentLevel >= OrderedLevelCount)
         {
-            var chosen = store.GetInt("dummyCurrentLevel", 0);
+            var chosen = store.GetInt(SaveKeys.DummyCurrentLevel, 0);
             if (chosen is >= FirstRepeatedSequence and <= LastRepeatedSequence)
             {
                 currentLevelIndex = chosen;
@@ -128,8 +128,8 @@ public sealed partial class _Manager : Component
         applySkin(current_skin);
         refreshExclamations();
 
-        applySound(store.GetInt("sound_on", 0) == 1);
-        applyVibration(store.GetInt("vibration_on", 0) == 1);
+        applySound(store.GetInt(SaveKeys.SoundOn, 0) == 1);
+        applyVibration(store.GetInt(SaveKeys.VibrationOn, 0) == 1);
     }
 
     /// <summary>Draws the sequence for a level from 21 on: an index from 11 to 19 other than <paramref name="l"/>.</summary>
@@ -142,23 +142,23 @@ public sealed partial class _Manager : Component
         }
         while (index == l);
 
-        store.SetInt("dummyCurrentLevel", index);
+        store.SetInt(SaveKeys.DummyCurrentLevel, index);
         currentLevelIndex = index;
     }
 
     /// <summary>The sound switch button: toggles sound and saves the choice.</summary>
     public void soundButtonClicked()
     {
-        var on = store.GetInt("sound_on", 0) != 1;
-        store.SetInt("sound_on", on ? 1 : 0);
+        var on = store.GetInt(SaveKeys.SoundOn, 0) != 1;
+        store.SetInt(SaveKeys.SoundOn, on ? 1 : 0);
         applySound(on);
     }
 
     /// <summary>The vibration switch button: toggles haptics and saves the choice.</summary>
     public void vibrationButtonClicked()
     {
-        var on = store.GetInt("vibration_on", 0) != 1;
-        store.SetInt("vibration_on", on ? 1 : 0);
+        var on = store.GetInt(SaveKeys.VibrationOn, 0) != 1;
+        store.SetInt(SaveKeys.VibrationOn, on ? 1 : 0);
         applyVibration(on);
     }
 

@@ -35,7 +35,7 @@ public sealed partial class _Manager
     public void setCurrentCostume(string id)
     {
         current_skin = id;
-        store.SetString("current_skin", id);
+        store.SetString(SaveKeys.CurrentSkin, id);
     }
 
     private void refreshExclamations()

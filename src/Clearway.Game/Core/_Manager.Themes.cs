@@ -49,7 +49,7 @@ public sealed partial class _Manager
     /// <summary>Tells every block the finish line and gives the colourable ones a random colour and texture shift.</summary>
     public void colorizeMeshes()
     {
-        var blocks = world.FindAllWithTag("obstacle");
+        var blocks = world.FindAllWithTag(Tags.Obstacle);
         foreach (var block in blocks)
         {
             var obstacle = block.GetComponent<Obstacle>()!;

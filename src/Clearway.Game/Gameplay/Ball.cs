@@ -62,7 +62,7 @@ public sealed class Ball : Component
     /// <summary>Handles the solid contacts: blocks and crates, then the four mechanisms.</summary>
     protected internal override void onContactBegin(GameObject other)
     {
-        if (other.CompareTag("obstacle"))
+        if (other.CompareTag(Tags.Obstacle))
         {
             var obstacle = other.GetComponent<Obstacle>()!;
             if (obstacle.id == 7)
@@ -81,28 +81,28 @@ public sealed class Ball : Component
             greyed = true;
         }
 
-        if (other.CompareTag("rotatorGate") && !greyed)
+        if (other.CompareTag(Tags.RotatorGate) && !greyed)
         {
             other.GetComponent<RotatingGateLevel>()!.stopRotation();
             putExclamation(transform.position);
             spendOnMechanism();
         }
 
-        if (other.CompareTag("semi rotator") && !greyed)
+        if (other.CompareTag(Tags.SemiRotator) && !greyed)
         {
             putExclamation(transform.position);
             other.GetComponentInParent<RotatingSemiCircleLevel>()!.stopRotation();
             spendOnMechanism();
         }
 
-        if (other.CompareTag("swingBall") && !greyed)
+        if (other.CompareTag(Tags.SwingBall) && !greyed)
         {
             putExclamation(transform.position);
             other.GetComponentInParent<BallSwinger>()!.stopRotation();
             spendOnMechanism();
         }
 
-        if (other.CompareTag("blade") && !greyed)
+        if (other.CompareTag(Tags.Blade) && !greyed)
         {
             putExclamation(transform.position);
             other.GetComponentInParent<BladeLevel>()!.stopRotating();
@@ -113,7 +113,7 @@ public sealed class Ball : Component
     /// <summary>Handles the trigger volumes the ball passes through: spikes and diamonds.</summary>
     protected internal override void onOverlapBegin(GameObject other)
     {
-        if (other.CompareTag("spike"))
+        if (other.CompareTag(Tags.Spike))
         {
             spikesDestroyed++;
             var burst = world.Instantiate(spikeBurstPrefab, other.transform.position, spikeBurstPrefab.rotation, respawn());
@@ -126,12 +126,12 @@ public sealed class Ball : Component
             }
         }
 
-        if (other.CompareTag("diamond"))
+        if (other.CompareTag(Tags.Diamond))
         {
             pickUp(other, 1);
         }
 
-        if (other.CompareTag("diamondBig"))
+        if (other.CompareTag(Tags.DiamondBig))
         {
             pickUp(other, 100);
         }
@@ -184,7 +184,7 @@ public sealed class Ball : Component
         }
     }
 
-    private Transform respawn() => world.FindWithTag("Respawn")!.transform;
+    private Transform respawn() => world.FindWithTag(Tags.Respawn)!.transform;
 
     private void playSound(string name, float volume) => world.FindObjectOfType<AudioManager2>()!.PlaySound(name, volume);
 }

@@ -33,7 +33,7 @@ public sealed class BonusBreakObject : Component
     /// <summary>Breaks the board when something tagged "Player" hits it.</summary>
     protected internal override void onContactBegin(GameObject other)
     {
-        if (!other.CompareTag("Player"))
+        if (!other.CompareTag(Tags.Player))
         {
             return;
         }

@@ -82,7 +82,7 @@ public sealed class Obstacle : Component
 
     private void destroyWithBurst()
     {
-        var burst = world.Instantiate(objectBurstPrefab, transform.position, Quat.Identity, world.FindWithTag("Respawn")!.transform);
+        var burst = world.Instantiate(objectBurstPrefab, transform.position, Quat.Identity, world.FindWithTag(Tags.Respawn)!.transform);
         burst.GetComponent<ParticleSystem>()!.startColor = myMesh.sharedMaterial!.color;
         gameObject.SetActive(false);
     }

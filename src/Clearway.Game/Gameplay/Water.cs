@@ -11,11 +11,11 @@ public sealed class Water : Component
     /// <summary>Splashes and schedules the removal of whatever fell in.</summary>
     protected internal override void onOverlapBegin(GameObject other)
     {
-        if (other.CompareTag("obstacle") || other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Obstacle) || other.CompareTag(Tags.Player))
         {
             var p = other.transform.position;
             var at = new Vec3(p.X, transform.position.Y, p.Z);
-            world.Instantiate(waterSplashPrefab, at, waterSplashPrefab.rotation, world.FindWithTag("Respawn")!.transform);
+            world.Instantiate(waterSplashPrefab, at, waterSplashPrefab.rotation, world.FindWithTag(Tags.Respawn)!.transform);
         }
 
         other.GetComponent<Obstacle>()?.disableThis();

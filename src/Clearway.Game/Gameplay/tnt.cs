@@ -36,6 +36,6 @@ public sealed class tnt : Component
         Ball.knockBodies(world, center, power, radius, upForce);
         world.FindObjectOfType<_Manager>()!.flash();
         var effect = hasDecay ? explosionPrefab : explosion_noDecay_Prefab;
-        world.Instantiate(effect, center, effect.rotation, world.FindWithTag("Respawn")!.transform);
+        world.Instantiate(effect, center, effect.rotation, world.FindWithTag(Tags.Respawn)!.transform);
     }
 }

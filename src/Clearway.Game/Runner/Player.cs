@@ -134,7 +134,7 @@ public sealed class Player : Component
     /// <inheritdoc />
     protected internal override void onOverlapBegin(GameObject other)
     {
-        if (other.CompareTag("winLine") && !finishReached)
+        if (other.CompareTag(Tags.WinLine) && !finishReached)
         {
             finishReached = true;
             leftConfettiSystem.Play();
@@ -155,7 +155,7 @@ public sealed class Player : Component
             PlaySound("game_finish", 0.1f);
         }
 
-        if (other.CompareTag("spike") && !gameFinished)
+        if (other.CompareTag(Tags.Spike) && !gameFinished)
         {
             knockBack();
             gameFinished = true;
@@ -164,13 +164,13 @@ public sealed class Player : Component
             callLater(nameof(failed), 1f);
         }
 
-        if (other.CompareTag("diamond") && !gameFinished)
+        if (other.CompareTag(Tags.Diamond) && !gameFinished)
         {
             _manager.plusDiamondIndic(1, other.transform.position);
             other.SetActive(false);
         }
 
-        if (other.CompareTag("diamondBig") && !gameFinished)
+        if (other.CompareTag(Tags.DiamondBig) && !gameFinished)
         {
             _manager.plusDiamondIndic(100, other.transform.position);
             other.SetActive(false);
@@ -195,7 +195,7 @@ public sealed class Player : Component
         myAnim.SetTrigger("fall");
         _manager.canThrowBall = false;
 
-        if (other.CompareTag("finishGlass"))
+        if (other.CompareTag(Tags.FinishGlass))
         {
             callLater(nameof(stand), 0.5f);
             FindObjectOfType<CameraFollow>()?.moveBackward();
@@ -210,12 +210,12 @@ public sealed class Player : Component
     }
 
     private static bool isKnockingDown(GameObject other) =>
-        other.CompareTag("obstacle")
-        || other.CompareTag("finishGlass")
-        || other.CompareTag("rotatorGate")
-        || other.CompareTag("semi rotator")
-        || other.CompareTag("swingBall")
-        || other.CompareTag("blade");
+        other.CompareTag(Tags.Obstacle)
+        || other.CompareTag(Tags.FinishGlass)
+        || other.CompareTag(Tags.RotatorGate)
+        || other.CompareTag(Tags.SemiRotator)
+        || other.CompareTag(Tags.SwingBall)
+        || other.CompareTag(Tags.Blade);
 
     private void knockBack()
     {

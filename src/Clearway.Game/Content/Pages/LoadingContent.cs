@@ -22,7 +22,7 @@ public static class LoadingContent
     {
         ArgumentNullException.ThrowIfNull(world);
 
-        var cameraObject = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", world) { tag = Tags.MainCamera };
         var camera = cameraObject.Attach(new Camera { backgroundColor = Color.FromHex("#6FB3F2") });
 
         var canvasObject = new GameObject("Canvas", world);

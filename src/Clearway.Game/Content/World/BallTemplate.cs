@@ -11,7 +11,7 @@ public static class BallTemplate
     /// <summary>The template copied on every throw.</summary>
     public static Template Build(WorldMaterials materials, WorldEffects effects) => new("ball", world =>
     {
-        var go = new GameObject("ball", world) { tag = "Player" };
+        var go = new GameObject("ball", world) { tag = Tags.Player };
         go.transform.localScale = new Vec3(WorldTuning.BallSize * 2f);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = PrimitiveMesh.Sphere;

@@ -34,7 +34,7 @@ internal sealed class BlockFactory
     /// <summary>A block of any proportions (planks, slabs).</summary>
     public GameObject Box(Transform piece, string name, Vec3 center, Vec3 size, Material material, int id, bool ignoreScoring, bool ignoreColorising)
     {
-        var go = new GameObject(name, piece.gameObject.world) { tag = "obstacle" };
+        var go = new GameObject(name, piece.gameObject.world) { tag = Tags.Obstacle };
         go.transform.SetParent(piece, worldPositionStays: false);
         go.transform.localPosition = center;
         go.transform.localScale = size;

@@ -264,7 +264,7 @@ public sealed class CataloguePieces
         var world = p.gameObject.world;
 
         // The spike's own z axis points up: its length is its z scale, which the spike varies at start.
-        var spike = new GameObject("spike", world) { tag = "spike" };
+        var spike = new GameObject("spike", world) { tag = Tags.Spike };
         spike.transform.SetParent(p, worldPositionStays: false);
         spike.transform.localPosition = at;
         spike.transform.localRotation = Rotations.Euler(-90f, 0f, 0f);

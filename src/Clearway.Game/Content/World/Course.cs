@@ -18,7 +18,7 @@ public sealed class Course
     /// <summary>Builds the course objects in the current scene.</summary>
     public Course(GameWorld world, WorldMaterials materials, WorldEffects effects, Template bigDiamond)
     {
-        respawn = new GameObject("Respawn", world) { tag = "Respawn" };
+        respawn = new GameObject("Respawn", world) { tag = Tags.Respawn };
         platform = Platform(world, materials);
         (water, waterSurface) = Water(world, effects);
         sky = new GameObject("Sky", world).Attach(new Skybox { material = materials.sky });
@@ -86,7 +86,7 @@ public sealed class Course
 
     private static GameObject FinishLine(GameWorld world, WorldMaterials materials)
     {
-        var root = new GameObject("FINISH_LINE", world) { tag = "winLine" };
+        var root = new GameObject("FINISH_LINE", world) { tag = Tags.WinLine };
         root.transform.position = new Vec3(0f, 0f, 30f);
         root.Attach(new BoxCollider { isTrigger = true, size = new Vec3(WorldTuning.CourseWidth, 4f, 1f), center = new Vec3(0f, 2f, 0f) });
 
@@ -118,7 +118,7 @@ public sealed class Course
         // The glass is a light free body that the runner breaks through (see FinalGlassWall); the frame is scenery.
         var height = WorldTuning.FinalWallHeight;
         var wallAt = new Vec3(0f, 0.05f, WorldTuning.FinalWallDistance);
-        var wall = new GameObject("finishGlass", world) { tag = "finishGlass" };
+        var wall = new GameObject("finishGlass", world) { tag = Tags.FinishGlass };
         wall.transform.SetParent(root.transform, worldPositionStays: false);
         wall.transform.localPosition = wallAt;
         wall.Attach(new BoxCollider { size = new Vec3(WorldTuning.CourseWidth + 0.4f, height, 0.6f), center = new Vec3(0f, height / 2f, 0f), friction = 0f });

@@ -49,7 +49,7 @@ public sealed class FinalGlassWall : Component
         }
 
         var p = other.transform.position;
-        world.Instantiate(shatterBurst, new Vec3(p.X, p.Y + 1.2f, transform.position.Z), shatterBurst.rotation, world.FindWithTag("Respawn")?.transform);
+        world.Instantiate(shatterBurst, new Vec3(p.X, p.Y + 1.2f, transform.position.Z), shatterBurst.rotation, world.FindWithTag(Tags.Respawn)?.transform);
         gameObject.SetActive(false);
     }
 }

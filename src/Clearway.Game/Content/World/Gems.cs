@@ -10,11 +10,11 @@ public static class Gems
 {
     /// <summary>A gem-rush diamond (tag "diamond"): a trigger the runner or a ball picks up.</summary>
     public static Template Diamond(WorldMaterials materials) =>
-        Gem("diamond", "diamond", materials.diamond, WorldTuning.DiamondReach, 1f);
+        Gem("diamond", Tags.Diamond, materials.diamond, WorldTuning.DiamondReach, 1f);
 
     /// <summary>The big diamond (tag "diamondBig"), worth 100.</summary>
     public static Template BigDiamond(WorldMaterials materials) =>
-        Gem("diamondBig", "diamondBig", materials.diamondBig, 1.5f, 2.4f);
+        Gem("diamondBig", Tags.DiamondBig, materials.diamondBig, 1.5f, 2.4f);
 
     private static Template Gem(string name, string tag, Material material, float reach, float size) => new(name, world =>
     {

@@ -27,7 +27,7 @@ public sealed class RunnerFigure
     /// <summary>Builds the runner at the start of the course.</summary>
     public RunnerFigure(GameWorld world, WorldMaterials materials, _Manager manager, Vec3 start)
     {
-        root = new GameObject("Runner", world) { tag = "Player" };
+        root = new GameObject("Runner", world) { tag = Tags.Player };
         root.transform.position = start;
 
         model = Node(root.transform, "model", new Vec3(0f, 0.95f, 0f));

@@ -100,7 +100,7 @@ public static class WorldContent
     /// <summary>The camera behind and above the runner, following it, with its field of view fitted to the screen.</summary>
     private static (Camera, CameraFollow) CameraRig(GameWorld world, GameObject runner)
     {
-        var go = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        var go = new GameObject("Main Camera", world) { tag = Tags.MainCamera };
         go.transform.SetPositionAndRotation(RunnerStart + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         var camera = go.Attach(new Camera { farClipPlane = 1000f, nearClipPlane = 0.3f });
         var follow = go.Attach(new CameraFollow
