@@ -2,6 +2,7 @@ using Clearway.Engine.Core;
 using Clearway.Engine.Physics;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
 
 namespace Clearway.Game.Content.World;
@@ -26,26 +27,45 @@ public sealed class CataloguePieces
         blocks = new BlockFactory(materials, effects);
     }
 
-    /// <summary>The template of a piece, or null when the name has none (yet).</summary>
-    public Template? For(string name) => name switch
-    {
-        "cubeType1" => Piece(name, Row),
-        "cubeType2" => Piece(name, StackPair),
-        "cubeType3" => Piece(name, Wall),
-        "cubeType4" => Piece(name, Tower),
-        "cubeType5" => Piece(name, Pyramid),
-        "cubeType6" => Piece(name, WideWall),
-        "cubeType7" => Piece(name, TwinTowers),
-        "cubeType8" => Piece(name, Field),
-        "cubeType9" => Piece(name, Keystone),
-        "cubeType10" => Piece(name, Fortress),
-        "explosionLevel1" => Piece(name, CrateInRow),
-        "explosionLevel2" => Piece(name, CrateInWall),
-        "explosionLevel3" => Piece(name, CratesAndTower),
-        "spikes" => Piece(name, p => SpikeRows(p, rows: 1)),
-        "spikesLong" => Piece(name, p => SpikeRows(p, rows: 3)),
-        _ => null,
-    };
+    /// <summary>
+    /// The template of a piece. Every name has one: a name left out of the switch fails the build, and the
+    /// mechanisms not built yet are an empty object under their name.
+    /// </summary>
+    public Template For(_Manager.levelNames name) =>
+#pragma warning disable CS8524 // Only the named pieces are ever asked for; a name missing here must fail the build.
+        name switch
+        {
+            _Manager.levelNames.cubeType1 => Piece(name, Row),
+            _Manager.levelNames.cubeType2 => Piece(name, StackPair),
+            _Manager.levelNames.cubeType3 => Piece(name, Wall),
+            _Manager.levelNames.cubeType4 => Piece(name, Tower),
+            _Manager.levelNames.cubeType5 => Piece(name, Pyramid),
+            _Manager.levelNames.cubeType6 => Piece(name, WideWall),
+            _Manager.levelNames.cubeType7 => Piece(name, TwinTowers),
+            _Manager.levelNames.cubeType8 => Piece(name, Field),
+            _Manager.levelNames.cubeType9 => Piece(name, Keystone),
+            _Manager.levelNames.cubeType10 => Piece(name, Fortress),
+            _Manager.levelNames.explosionLevel1 => Piece(name, CrateInRow),
+            _Manager.levelNames.explosionLevel2 => Piece(name, CrateInWall),
+            _Manager.levelNames.explosionLevel3 => Piece(name, CratesAndTower),
+            _Manager.levelNames.spikes => Piece(name, p => SpikeRows(p, rows: 1)),
+            _Manager.levelNames.spikesLong => Piece(name, p => SpikeRows(p, rows: 3)),
+            _Manager.levelNames.semi_rotator
+                or _Manager.levelNames.rotatingGateLeft
+                or _Manager.levelNames.rotatingGateRight
+                or _Manager.levelNames.ballSwingLeft
+                or _Manager.levelNames.ballSwingRight
+                or _Manager.levelNames.bladeLevel => NotBuiltYet(name.ToString()),
+        };
+#pragma warning restore CS8524
+
+    private static Template Piece(_Manager.levelNames name, Action<Transform> fill) => Piece(name.ToString(), fill);
+
+    /// <summary>
+    /// A stand-in for a catalogue piece this build has no template for (the mechanisms come later): an empty
+    /// object, so a sequence that names it still assembles.
+    /// </summary>
+    private static Template NotBuiltYet(string name) => new(name, world => new GameObject(name, world));
 
     private static Template Piece(string name, Action<Transform> fill) => new(name, world =>
     {

@@ -48,7 +48,7 @@ public static class WorldContent
 
         var manager = new _Manager
         {
-            levelObjects = data.CreateCatalogue(name => pieces.For(name.ToString()) ?? Missing(name.ToString())),
+            levelObjects = data.CreateCatalogue(pieces.For),
             coloredLine1 = Fixed("coloredLine1", bonus.lineOdd),
             coloredLine2 = Fixed("coloredLine2", bonus.lineEven),
             ring = Fixed("ring", bonus.ring),
@@ -134,10 +134,4 @@ public static class WorldContent
     }
 
     private static _Manager.LevelObject Fixed(string name, Template template) => new() { name = name, levelPrefab = template };
-
-    /// <summary>
-    /// A stand-in for a catalogue piece this build has no template for (the mechanisms come later): an empty
-    /// object, so a sequence that names it still assembles.
-    /// </summary>
-    private static Template Missing(string name) => new(name, world => new GameObject(name, world));
 }
