@@ -8,7 +8,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
 using Clearway.Engine.UI;
-using Clearway.Game.Content;
+using Clearway.Game.Content.World;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
 using Clearway.Game.Rewards;

@@ -1,5 +1,5 @@
 using Clearway.Engine.Storage;
-using Clearway.Game.Content;
+using Clearway.Game.Content.World;
 using Clearway.Game.Core;
 using Clearway.Game.Services;
 

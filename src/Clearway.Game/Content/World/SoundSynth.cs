@@ -1,4 +1,4 @@
-namespace Clearway.Game.Content;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up so the repository carries no audio files.
