@@ -4,6 +4,7 @@ using Clearway.Engine.Physics;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 using Clearway.Game.Gameplay;
+using Clearway.Game.Runner;
 
 namespace Clearway.Tests.Gameplay;
 

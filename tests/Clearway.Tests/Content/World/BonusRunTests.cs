@@ -1,4 +1,4 @@
-using Clearway.Game.Gameplay;
+using Clearway.Game.Runner;
 using Xunit.Abstractions;
 
 namespace Clearway.Tests.Content.World;

@@ -1,10 +1,9 @@
 using Clearway.Engine.Animation;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
-using Clearway.Game.Runner;
 using Clearway.Game.Services;
 
-namespace Clearway.Game.Gameplay;
+namespace Clearway.Game.Runner;
 
 /// <summary>
 /// The glass board in a ring: anything tagged "Player" that hits it smashes it, turns its frame green and gives
