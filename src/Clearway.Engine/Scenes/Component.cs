@@ -2,7 +2,6 @@ using System.Collections;
 using Clearway.Engine.Core;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Storage;
-using Clearway.Engine.Tasks;
 
 namespace Clearway.Engine.Scenes;
 

@@ -1,5 +1,4 @@
 using Clearway.Engine.Core;
-using TaskScheduler = Clearway.Engine.Tasks.TaskScheduler;
 
 namespace Clearway.Engine.Scenes;
 

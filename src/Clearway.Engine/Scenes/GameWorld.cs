@@ -3,8 +3,6 @@ using Clearway.Engine.Input;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Physics;
 using Clearway.Engine.Storage;
-using Clearway.Engine.Tasks;
-using TaskScheduler = Clearway.Engine.Tasks.TaskScheduler;
 
 namespace Clearway.Engine.Scenes;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Clearway.Engine.Animation;
 using Clearway.Engine.Core;
 using Clearway.Engine.Scenes;
-using Clearway.Engine.Tasks;
 using Clearway.Engine.UI;
 using Clearway.Game.Runner;
 using Clearway.Game.Services;

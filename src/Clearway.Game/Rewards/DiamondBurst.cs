@@ -2,7 +2,6 @@ using System.Collections;
 using Clearway.Engine.Core;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
-using Clearway.Engine.Tasks;
 using Clearway.Engine.UI;
 using Clearway.Game.Core;
 

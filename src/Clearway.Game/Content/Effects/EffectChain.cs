@@ -1,6 +1,5 @@
 using System.Collections;
 using Clearway.Engine.Scenes;
-using Clearway.Engine.Tasks;
 
 namespace Clearway.Game.Content.Effects;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Clearway.Engine.Headless;
 using Clearway.Engine.Scenes;
-using Clearway.Engine.Tasks;
 
 namespace Clearway.Tests.Engine.Scenes;
 

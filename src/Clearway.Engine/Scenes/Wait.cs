@@ -1,4 +1,4 @@
-namespace Clearway.Engine.Tasks;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>What a frame task yields to wait: <c>null</c> for one frame, or a wait of seconds.</summary>
 public sealed class Wait

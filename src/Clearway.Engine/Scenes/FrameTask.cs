@@ -1,7 +1,6 @@
 using System.Collections;
-using Clearway.Engine.Scenes;
 
-namespace Clearway.Engine.Tasks;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>A running routine on a component; advances once per frame or after a wait.</summary>
 public sealed class FrameTask

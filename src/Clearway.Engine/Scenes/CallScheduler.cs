@@ -1,6 +1,4 @@
-using Clearway.Engine.Scenes;
-
-namespace Clearway.Engine.Tasks;
+namespace Clearway.Engine.Scenes;
 
 /// <summary>Delayed calls by method name; due calls run in time order, then in the order they were made.</summary>
 public sealed class CallScheduler
