@@ -57,6 +57,7 @@ public static partial class PageContent
         manager.levelCompleteIndicPage = complete;
         var tutorial = BuildTutorial(canvasObject, manager);
         var start = BuildStartPage(canvasObject, manager);
+        var shop = BuildShopPage(canvasObject, manager, start.page, haptics);
         var failed = BuildFailedPage(canvasObject, manager);
         var finished = BuildFinishedPage(canvasObject, manager);
         var rushDone = BuildRushCompletedPage(canvasObject, manager);
@@ -89,6 +90,10 @@ public static partial class PageContent
             startButton = start.startButton,
             soundButton = start.soundButton,
             vibrationButton = start.vibrationButton,
+            shopButton = shop.shopButton,
+            shopPage = shop.page,
+            unlockButton = shop.unlockButton,
+            closeShopButton = shop.closeButton,
             tutorial = tutorial,
             gamePlayPage = play.page,
             gemRushPage = rush,

@@ -25,6 +25,18 @@ public sealed class PageParts
     /// <summary>The vibration switch.</summary>
     public required UiButton vibrationButton { get; init; }
 
+    /// <summary>The start page's button that opens the skin shop.</summary>
+    public required UiButton shopButton { get; init; }
+
+    /// <summary>The skin shop, shown in place of the start page.</summary>
+    public required GameObject shopPage { get; init; }
+
+    /// <summary>The shop's random unlock control.</summary>
+    public required UiButton unlockButton { get; init; }
+
+    /// <summary>The shop's close control (the manager's close object).</summary>
+    public required UiButton closeShopButton { get; init; }
+
     /// <summary>The first-run hint.</summary>
     public required GameObject tutorial { get; init; }
 
