@@ -159,7 +159,7 @@ public static partial class PageContent
         Rect(caption).anchoredPosition = new Vec2(0f, 6f);
         Label(caption, "Unlock", "UNLOCK", 60f, Color.white, Center, new Vec2(-125f, 0f), new Vec2(360f, 100f)).outlineColor = new Color(0f, 0f, 0f, 0.28f);
         Icon(caption, "Diamond", PageArt.Diamond, Center, new Vec2(102f, 0f), 68f);
-        Label(caption, "Price", _Manager.UnlockPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 60f, Color.white, Center, new Vec2(218f, 0f), new Vec2(150f, 100f))
+        Label(caption, "Price", _Manager.UnlockPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 60f, Color.white, Center, new Vec2(218f, 0f), new Vec2(170f, 100f))
             .outlineColor = new Color(0f, 0f, 0f, 0.28f);
         return (button, affordable);
     }

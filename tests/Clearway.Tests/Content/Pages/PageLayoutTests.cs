@@ -17,7 +17,8 @@ public sealed class PageLayoutTests
     /// <summary>What is on screen at once, by object name: the page's parts, and the ones shown with it.</summary>
     private static readonly (string view, Func<PageParts, GameObject> page, string[] parts, Func<PageParts, GameObject>? with, string[] withParts)[] Views =
     [
-        ("start", p => p.startPage, ["SoundButton", "VibrationButton", "levelIndicator1", "StartButton"], p => p.tutorial, ["CaptionPanel", "Hand"]),
+        ("start", p => p.startPage, ["SoundButton", "VibrationButton", "levelIndicator1", "StartButton", "ShopButton"], p => p.tutorial, ["CaptionPanel", "Hand"]),
+        ("shop", p => p.shopPage, ["Title", "CloseButton", "UnlockButton", .. Enumerable.Range(1, Skins.Count).Select(n => "SkinButton" + n)], null, []),
         ("play", p => p.gamePlayPage, ["Score", "levelIndicator2", "ProgressBar", "Finish", "Balls", "Warning"], p => p.tutorial, ["CaptionPanel", "Hand"]),
         ("level complete", p => p.levelCompleteIndicPage, ["Banner"], p => p.gamePlayPage, ["levelIndicator2", "ProgressBar", "Balls"]),
         ("gem rush", p => p.gemRushPage, ["Title", "RushCounter"], null, []),

@@ -19,7 +19,7 @@ internal sealed class PageScene
     private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
 
     /// <summary>Builds both scenes and loads the game scene (its first frame runs).</summary>
-    public PageScene(Vec2? screen = null, MemoryKeyValueStore? store = null, int seed = 5)
+    public PageScene(Vec2? screen = null, IKeyValueStore? store = null, int seed = 5)
     {
         this.store = store ?? new MemoryKeyValueStore();
         harness = new HeadlessHarness(seed, this.store);
@@ -42,7 +42,7 @@ internal sealed class PageScene
         return store;
     }
 
-    public MemoryKeyValueStore store { get; }
+    public IKeyValueStore store { get; }
 
     public HeadlessHarness harness { get; }
 
