@@ -112,7 +112,7 @@ public sealed class ShopPageTests
 
     /// <summary>
     /// The skins of the game: ids "1" to "9" on the first page, each with its own pants and shoes, a main colour
-    /// far enough from every other's to tell the runners apart down the course, and a picture of its own.
+    /// far enough from every other's to tell the runners apart down the course by their pants, and a picture of its own.
     /// </summary>
     [Fact]
     public void EverySkin_HasItsOwnLook_AndItsOwnPicture()
@@ -127,16 +127,18 @@ public sealed class ShopPageTests
         Assert.Equal(skins.Count, skins.Select(k => k.myPantUISprite?.texture).Where(t => t is not null).Distinct().Count());
         Assert.Equal(skins.Count, s.manager.shop_select_buttons.Count);
 
-        var looks = skins.Select(k => (k.id, pants: Mean(k.pant), shoes: Mean(k.shoe))).ToList();
+        // Down the course the shoes are a few pixels; the pants have to do it: their colours, counted in coarse
+        // bins, must differ in at least half of the picture for every pair.
+        var looks = skins.Select(k => (k.id, pants: Palette(k.pant))).ToList();
         var tooClose = new List<string>();
         for (var i = 0; i < looks.Count; i++)
         {
             for (var j = i + 1; j < looks.Count; j++)
             {
-                var d = Distance(looks[i].pants, looks[j].pants) + (0.25f * Distance(looks[i].shoes, looks[j].shoes));
-                if (d < 0.2f)
+                var shared = looks[i].pants.Zip(looks[j].pants, Math.Min).Sum();
+                if (shared > 0.5f)
                 {
-                    tooClose.Add($"{looks[i].id} and {looks[j].id} ({d:0.00})");
+                    tooClose.Add($"{looks[i].id} and {looks[j].id} ({shared:0.00} alike)");
                 }
             }
         }
@@ -144,26 +146,22 @@ public sealed class ShopPageTests
         Assert.True(tooClose.Count == 0, "skins look alike: " + string.Join(", ", tooClose));
     }
 
-    private static Color Mean(Texture t)
+    /// <summary>The share of a picture's texels in each of 64 colour bins (four levels per channel).</summary>
+    private static float[] Palette(Texture t)
     {
-        float r = 0, g = 0, b = 0;
+        var bins = new float[64];
         for (var y = 0; y < t.height; y++)
         {
             for (var x = 0; x < t.width; x++)
             {
                 var c = t.GetPixel(x, y);
-                r += c.r;
-                g += c.g;
-                b += c.b;
+                static int Level(float v) => Math.Clamp((int)(v * 4f), 0, 3);
+                bins[(Level(c.r) * 16) + (Level(c.g) * 4) + Level(c.b)] += 1f / (t.width * t.height);
             }
         }
 
-        var n = t.width * t.height;
-        return new Color(r / n, g / n, b / n);
+        return bins;
     }
-
-    private static float Distance(Color a, Color b) =>
-        MathF.Sqrt(((a.r - b.r) * (a.r - b.r)) + ((a.g - b.g) * (a.g - b.g)) + ((a.b - b.b) * (a.b - b.b)));
 
     /// <summary>The screen box of every part of the runner's figure (each part's bounding sphere, so a little generous).</summary>
     private static Rect RunnerOnScreen(PageScene s, Camera camera)
