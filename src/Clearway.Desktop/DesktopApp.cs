@@ -102,8 +102,8 @@ internal sealed class DesktopApp
         world.input.backend = pointer;
         var pacer = new FramePacer(pointer);
 
-        // The bot's taps mix into the real pointer, so a player can still click during the demo.
-        var bot = options.Autoplay ? new Autoplayer(world) : null;
+        // The bot's taps mix into the real pointer, so a player can still click during the demo; it also shops.
+        var bot = options.Autoplay ? new Autoplayer(world) { visitShop = true } : null;
         world.LoadScene(0);
 
         var fixedStep = options.Frames is not null;

@@ -33,6 +33,7 @@ public sealed partial class Autoplayer
     private readonly List<Collider> colliders = [];
     private readonly Dictionary<GameObject, double> aimedAt = [];
     private readonly List<Shot> shots = [];
+    private readonly ShopVisit shop;
 
     private _Manager? manager;
     private Player? runner;
@@ -58,6 +59,8 @@ public sealed partial class Autoplayer
             pointer = new ScriptedPointer();
             world.input.backend = new MixedPointer(pointer, world.input.backend);
         }
+
+        shop = new ShopVisit(PressButton);
     }
 
     /// <summary>The world played in.</summary>
@@ -68,6 +71,12 @@ public sealed partial class Autoplayer
 
     /// <summary>Whether the bot presses continue or retry on the end pages, so play goes on to the next load.</summary>
     public bool pressEndPages { get; set; } = true;
+
+    /// <summary>Whether the bot visits the skin shop before a level when it can pay for an unlock, buys one and wears it.</summary>
+    public bool visitShop { get; set; }
+
+    /// <summary>Unlocks the bot has paid for in the shop.</summary>
+    public int unlocksBought => shop.unlocksBought;
 
     /// <summary>How far ahead of the runner (world units along z) a block is worth a ball.</summary>
     public float lookAhead { get; set; } = 55f;
@@ -130,6 +139,11 @@ public sealed partial class Autoplayer
         {
             if (!IsPlaying(m) && now - sceneSeenAt >= StartDelay && now - startPressedAt >= RepressDelay)
             {
+                if (visitShop && PagesOf(m) is { } pages && shop.Act(m, pages, now))
+                {
+                    return;
+                }
+
                 PressStart(now);
             }
 
@@ -156,6 +170,7 @@ public sealed partial class Autoplayer
         lastThrowAt = double.NegativeInfinity;
         aimedAt.Clear();
         shots.Clear();
+        shop.BeginScene();
     }
 
     private static bool IsPlaying(_Manager m) => m.gamePlayPage.activeInHierarchy || m.gemRushPage.activeInHierarchy;
