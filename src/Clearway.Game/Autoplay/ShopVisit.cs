@@ -52,7 +52,7 @@ internal sealed class ShopVisit
         switch (stage)
         {
             case Stage.Waiting:
-                if (manager.diamonds < _Manager.UnlockPrice * 2)
+                if (manager.diamonds < _Manager.UnlockPrice)
                 {
                     stage = Stage.Done;
                     return false;
@@ -85,7 +85,7 @@ internal sealed class ShopVisit
                     return true;
                 }
 
-                Next(pages.closeShopButton, Stage.Done, now);
+                Next(won.GetComponent<UiButton>()!, Stage.Wearing, now);
                 return true;
 
             case Stage.Wearing:
