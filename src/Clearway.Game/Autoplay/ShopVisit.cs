@@ -64,13 +64,17 @@ internal sealed class ShopVisit
             case Stage.Open:
                 if (!pages.shopPage.activeInHierarchy)
                 {
+                    // The press was lost: try again.
+                    stage = Stage.Waiting;
                     return true;
                 }
 
                 if (HasLockedSkin(manager))
                 {
-                    unlocksBought++;
-                    Next(pages.unlockButton, Stage.Unlocking, now);
+                    if (Next(pages.unlockButton, Stage.Unlocking, now))
+                    {
+                        unlocksBought++;
+                    }
                 }
                 else
                 {
@@ -98,13 +102,16 @@ internal sealed class ShopVisit
         }
     }
 
-    private void Next(UiButton button, Stage then, double now)
+    private bool Next(UiButton button, Stage then, double now)
     {
-        if (press(button))
+        if (!press(button))
         {
-            stage = then;
-            stageAt = now;
+            return false;
         }
+
+        stage = then;
+        stageAt = now;
+        return true;
     }
 
     private static bool HasLockedSkin(_Manager manager)
