@@ -113,7 +113,7 @@ internal static class SkinTextures
     }
 
     /// <summary>A sneaker: the upper in one colour, a sole along the bottom rows and a band above it.</summary>
-    private static Texture Shoe(string name, Color upper, Color sole, Color band)
+    public static Texture Shoe(string name, Color upper, Color sole, Color band)
     {
         var texture = Texture.Solid(upper, ShoeSize, ShoeSize, name);
         for (var x = 0; x < ShoeSize; x++)

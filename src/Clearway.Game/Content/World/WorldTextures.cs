@@ -13,7 +13,7 @@ internal static class WorldTextures
     private static readonly Lazy<Texture> CrateFace = new(MakeCrateFace);
     private static readonly Lazy<Texture> FinishChecker = new(() => MakeChecker());
     private static readonly Lazy<Texture> DefaultPants = new(MakeDenim);
-    private static readonly Lazy<Texture> DefaultShoes = new(MakeSneaker);
+    private static readonly Lazy<Texture> DefaultShoes = new(() => SkinTextures.Shoe("shoes1", new Color(0.92f, 0.18f, 0.22f), Color.white, Color.white));
 
     /// <summary>Soft vertical bands: a random texture shift makes every block of a stack look a little different.</summary>
     public static Texture blockGrain => BlockGrain.Value;
@@ -91,25 +91,6 @@ internal static class WorldTextures
             // A light seam down each side of the leg.
             t.SetPixel(3, y, new Color(0.85f, 0.7f, 0.35f));
             t.SetPixel(size - 4, y, new Color(0.85f, 0.7f, 0.35f));
-        }
-
-        return t;
-    }
-
-    private static Texture MakeSneaker()
-    {
-        const int size = 32;
-        var t = Texture.Solid(new Color(0.92f, 0.18f, 0.22f), size, size, "shoes1");
-        for (var x = 0; x < size; x++)
-        {
-            for (var y = size - 8; y < size; y++)
-            {
-                // White sole along the bottom rows, a stripe above it.
-                t.SetPixel(x, y, Color.white);
-            }
-
-            t.SetPixel(x, size - 12, Color.white);
-            t.SetPixel(x, size - 13, Color.white);
         }
 
         return t;
