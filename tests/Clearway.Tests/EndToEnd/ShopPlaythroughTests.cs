@@ -1,5 +1,5 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.EndToEnd;
 

@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Core;
+using Clearway.Game.Rewards;
 using Clearway.Tests.Content.Pages;
 
 namespace Clearway.Tests.Rewards;

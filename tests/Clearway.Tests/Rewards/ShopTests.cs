@@ -1,7 +1,7 @@
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content;
 using Clearway.Tests.Engine.Storage;
 
 namespace Clearway.Tests.Rewards;

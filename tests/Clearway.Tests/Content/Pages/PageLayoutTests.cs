@@ -2,6 +2,7 @@ using Clearway.Engine.Headless;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.UI;
 using Clearway.Game.Content.Pages;
+using Clearway.Game.Content.World;
 using Clearway.Game.Core;
 
 namespace Clearway.Tests.Content.Pages;

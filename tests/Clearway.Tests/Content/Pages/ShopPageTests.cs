@@ -1,5 +1,7 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.UI;
 using Clearway.Tests.Rewards;
 
 namespace Clearway.Tests.Content.Pages;
