@@ -51,9 +51,9 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void AnUnlock_SavesTheListAndTheWornSkin_TicksAndGlowsTheNewSkin_AndUnticksTheOld()
+    public void AnUnlock_SavesTheListAndTheWornSkin_TicksAndGlowsTheNewSkin_AndUnticksTheOld_OnceForAQuickDoubleTap()
     {
-        var shop = new ShopScene(diamonds: 700);
+        var shop = new ShopScene(diamonds: 1400);
         var appEvents = (RecordingAppEvents)shop.page.world.GetService<IAppEvents>()!;
         var mobile = (RecordingMobileAnalytics)shop.page.world.GetService<IMobileAnalytics>()!;
         shop.Open();
@@ -64,7 +64,11 @@ public sealed class ShopTests
         Assert.False(shop.manager.closeButtonShopUI.activeSelf);
         shop.harness.StepFor(0.6f);
         Assert.False(shop.manager.closeButtonShopUI.activeSelf);
-        shop.harness.StepFor(0.7f);
+
+        // A second tap while the highlight runs starts nothing: one unlock, one price.
+        shop.TapUnlock();
+        shop.harness.StepFor(1.4f);
+        Assert.Equal(700, shop.store.GetInt("diamonds", -1));
 
         var id = shop.store.GetString("current_skin", "");
         var winner = shop.ButtonFor(id);
