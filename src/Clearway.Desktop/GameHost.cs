@@ -1,3 +1,4 @@
+using Clearway.Desktop.Notifications;
 using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Scenes;
@@ -49,6 +50,12 @@ internal sealed class GameHost : IDisposable
         world.SetService<IAppEvents>(new DesktopAppEvents(Paths.DataDirectory, Log));
         world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(Paths.DataDirectory, Log));
         world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(Paths.DataDirectory, Log));
+        world.SetService<IAdSdk>(new HouseAdNetwork(world));
+        if (Paths.DataDirectory is { } data)
+        {
+            world.SetService<INotificationSchedule>(new FileNotificationSchedule(data, Log));
+        }
+
         GameContent.AddScenes(world);
         return world;
     }
