@@ -33,6 +33,7 @@ public sealed partial class Autoplayer
     private readonly List<Collider> colliders = [];
     private readonly Dictionary<GameObject, double> aimedAt = [];
     private readonly List<Shot> shots = [];
+    private readonly ConsentAnswerer consent;
 
     private _Manager? manager;
     private Player? runner;
@@ -49,6 +50,7 @@ public sealed partial class Autoplayer
     public Autoplayer(GameWorld world)
     {
         this.world = world;
+        consent = new ConsentAnswerer(PressButton);
         if (world.input.backend is ScriptedPointer scripted)
         {
             pointer = scripted;
@@ -96,6 +98,9 @@ public sealed partial class Autoplayer
     /// <summary>Levels started (start control pressed) so far.</summary>
     public int levelsStarted { get; private set; }
 
+    /// <summary>Privacy questions answered so far.</summary>
+    public int consentAnswers => consent.answers;
+
     /// <summary>Presses made to throw a ball so far.</summary>
     public int throwsMade { get; private set; }
 
@@ -128,6 +133,12 @@ public sealed partial class Autoplayer
 
         if (!m.canThrowBall)
         {
+            // A first run asks its privacy questions before the level can be started.
+            if (now - sceneSeenAt >= StartDelay && consent.Answer(PagesOf(m), now))
+            {
+                return;
+            }
+
             if (!IsPlaying(m) && now - sceneSeenAt >= StartDelay && now - startPressedAt >= RepressDelay)
             {
                 PressStart(now);

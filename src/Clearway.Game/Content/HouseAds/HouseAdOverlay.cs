@@ -105,14 +105,14 @@ public sealed class HouseAdOverlay : Component
         var card = Node(fullScreen, "Card", Center, new Vec2(0f, 20f), new Vec2(880f, 1240f));
         Image(Stretch(card, "Rim", -8f), PageArt.Pill, new Color(1f, 1f, 1f, 0.16f));
         Panel(Stretch(card, "Face"), Color.FromHex("#1B7FD8"));
-        var tag = Node(card, "Tag", TopLeft, new Vec2(50f, -50f), new Vec2(260f, 80f));
+        var tag = Node(card, "Tag", TopLeft, new Vec2(50f, -50f), new Vec2(300f, 80f));
         Panel(tag, PageArt.Gold);
         Label(tag, "HOUSE AD", 38f, PageArt.Ink, rim: false);
         Icon(card, "Ball", PageArt.Ball, Center, new Vec2(0f, 250f), 330f);
         Icon(card, "GemLeft", PageArt.Diamond, Center, new Vec2(-270f, 150f), 120f);
         Icon(card, "GemRight", PageArt.Diamond, Center, new Vec2(270f, 150f), 120f);
-        headline = Label(card, "Headline", "CLEAR THE WAY!", 90f, Color.white, Center, new Vec2(0f, -20f), new Vec2(820f, 130f));
-        Label(card, "Pitch", "New skins, new levels,\nmore diamonds.", 52f, new Color(0.86f, 0.93f, 1f), Center, new Vec2(0f, -170f), new Vec2(820f, 150f));
+        headline = Label(card, "Headline", "CLEAR THE WAY!", 64f, Color.white, Center, new Vec2(0f, -20f), new Vec2(820f, 130f));
+        Label(card, "Pitch", "New skins, new levels,\nmore diamonds.", 40f, new Color(0.86f, 0.93f, 1f), Center, new Vec2(0f, -170f), new Vec2(820f, 150f));
         countdown = Label(card, "Countdown", "REWARD IN 5", 64f, PageArt.Gold, Bottom, new Vec2(0f, 150f), new Vec2(820f, 110f));
         var close = Node(card, "Close", TopRight, new Vec2(-40f, -40f), new Vec2(130f, 130f));
         closeButton = Button(close, PageArt.Warning, "\u00D7", 90f);
@@ -124,7 +124,7 @@ public sealed class HouseAdOverlay : Component
         strip.anchorMin = Vec2.Zero;
         strip.anchorMax = new Vec2(1f, 0f);
         Image(banner, null, Color.FromHex("#FFC21A")).raycastTarget = true;
-        Label(banner, "Text", "HOUSE AD \u2022 CLEAR THE WAY, WIN DIAMONDS!", 42f, PageArt.Ink, Left, new Vec2(480f, 0f), new Vec2(880f, 120f), TextAnchor.MiddleLeft).outline = false;
+        Label(banner, "Text", "HOUSE AD \u2022 WIN DIAMONDS!", 36f, PageArt.Ink, Left, new Vec2(480f, 0f), new Vec2(880f, 120f), TextAnchor.MiddleLeft).outline = false;
         var bannerClose = Node(banner, "Close", Right, new Vec2(-30f, 0f), new Vec2(110f, 110f));
         bannerCloseButton = Button(bannerClose, PageArt.Ink, "\u00D7", 70f);
         bannerCloseButton.onClick = () => network.Close(AdKind.Banner);

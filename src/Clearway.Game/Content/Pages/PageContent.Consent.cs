@@ -32,11 +32,11 @@ public static partial class PageContent
 
         // Drawn back to front: the pop-up made last stands in front.
         var ccpaPopup = ConsentPopup(canvas, "CCPAPopup", 2, "YOUR PRIVACY (CCPA)",
-            "Do you agree that our ad partner\nmay use your data as the\nCalifornia privacy law allows?", ccpa, haptics, out var ccpaYes, out var ccpaNo);
+            "Do you agree that our\nad partner may use your\ndata as the California\nprivacy law allows?", ccpa, haptics, out var ccpaYes, out var ccpaNo);
         var gdprPopup = ConsentPopup(canvas, "GDPRPopup", 1, "YOUR DATA (GDPR)",
-            "May our ad partner use your\ndata to show ads that suit you?\nYou can change this later.", gdpr, haptics, out var gdprYes, out var gdprNo);
+            "May our ad partner use\nyour data to show ads\nthat suit you? You can\nchange this later.", gdpr, haptics, out var gdprYes, out var gdprNo);
         var coppaPopup = ConsentPopup(canvas, "COPPAPopup", 0, "AGE (COPPA)",
-            "Do you agree to how this game\nshows ads to players your age?\nDeclining says no to all three.", coppa, haptics, out var coppaYes, out var coppaNo);
+            "Do you agree to how\nthis game shows ads\nto players your age?\nDECLINE answers all 3.", coppa, haptics, out var coppaYes, out var coppaNo);
         coppa.COPPAPopup = coppaPopup;
         gdpr.GDPRPopup = gdprPopup;
         ccpa.CCPAPopup = ccpaPopup;
@@ -91,8 +91,8 @@ public static partial class PageContent
         Panel(Stretch(card, "Face"), PageArt.Card);
         var titleRow = Node(card, "TitleRow", Top, Vec2.Zero, new Vec2(900f, PopupStagger), Top);
         Panel(titleRow, PageArt.CardRow);
-        Label(titleRow, "Title", title, 58f, PageArt.Gold, Center, Vec2.Zero, new Vec2(860f, 100f));
-        Label(card, "Question", question, 46f, Color.white, Top, new Vec2(0f, -280f), new Vec2(860f, 240f));
+        Label(titleRow, "Title", title, 46f, PageArt.Gold, Center, Vec2.Zero, new Vec2(860f, 100f));
+        Label(card, "Question", question, 40f, Color.white, Top, new Vec2(0f, -300f), new Vec2(860f, 300f));
 
         agree = Button(Node(card, "Agree", Bottom, new Vec2(-205f, 210f), new Vec2(380f, 150f), Center), PageArt.Go, "AGREE", 60f);
         decline = Button(Node(card, "Decline", Bottom, new Vec2(205f, 210f), new Vec2(380f, 150f), Center), PageArt.SwitchOff, "DECLINE", 60f);
@@ -137,9 +137,9 @@ public static partial class PageContent
 
         var save = Button(Node(card, "Save", Top, new Vec2(0f, -800f), new Vec2(640f, 160f), Center), PageArt.Go, "SAVE", 66f);
         Bind(save, options.Save, haptics);
-        var reset = Button(Node(card, "Modify", Top, new Vec2(0f, -1000f), new Vec2(640f, 140f), Center), PageArt.Warning, "RESET EVERYTHING", 50f);
+        var reset = Button(Node(card, "Modify", Top, new Vec2(0f, -1000f), new Vec2(640f, 140f), Center), PageArt.Warning, "RESET EVERYTHING", 42f);
         Bind(reset, options.Modify, haptics);
-        Label(card, "ResetNote", "Deletes your progress too", 36f, new Color(0.82f, 0.88f, 1f), Top, new Vec2(0f, -1100f), new Vec2(800f, 60f));
+        Label(card, "ResetNote", "Deletes your progress too", 36f, new Color(0.82f, 0.88f, 1f), Top, new Vec2(0f, -1100f), new Vec2(840f, 60f));
         testButton = Button(Node(card, "AdTestPanel", Top, new Vec2(0f, -1270f), new Vec2(640f, 140f), Center), PageArt.SwitchOn, "AD TEST PANEL", 50f);
         return panel;
     }
@@ -162,17 +162,17 @@ public static partial class PageContent
         // Clear of the bottom strip, where a test banner shows.
         var card = Node(panel, "Card", Center, new Vec2(0f, 110f), new Vec2(940f, 1400f));
         Panel(Stretch(card, "Face"), PageArt.Card);
-        Label(card, "Title", "AD TEST PANEL", 72f, PageArt.Gold, Top, new Vec2(0f, -90f), new Vec2(760f, 120f));
+        Label(card, "Title", "AD TEST PANEL", 60f, PageArt.Gold, Top, new Vec2(0f, -90f), new Vec2(760f, 120f));
         close = CloseButton(card);
         ads.Coinstext = Label(card, "Coinstext", "", 60f, Color.white, Top, new Vec2(0f, -220f), new Vec2(800f, 90f));
 
         Bind(Button(Node(card, "Rewarded", Top, new Vec2(0f, -380f), new Vec2(640f, 150f), Center), PageArt.Go, "REWARDED", 60f), ads.ShowVideoReward, haptics);
         Bind(Button(Node(card, "Banner", Top, new Vec2(0f, -560f), new Vec2(640f, 150f), Center), PageArt.SwitchOn, "BANNER", 60f), ads.ShowBanner, haptics);
-        Bind(Button(Node(card, "Interstitial", Top, new Vec2(0f, -740f), new Vec2(640f, 150f), Center), PageArt.Retry, "INTERSTITIAL", 60f), ads.ShowInterstitial, haptics);
+        Bind(Button(Node(card, "Interstitial", Top, new Vec2(0f, -740f), new Vec2(640f, 150f), Center), PageArt.Retry, "INTERSTITIAL", 54f), ads.ShowInterstitial, haptics);
 
         var console = Node(card, "Console", Bottom, new Vec2(0f, 230f), new Vec2(860f, 380f), Center);
         Panel(console, PageArt.Track);
-        ads.ConsoleText = Label(console, "ConsoleText", "", 38f, new Color(0.6f, 1f, 0.7f), Center, Vec2.Zero, new Vec2(820f, 340f));
+        ads.ConsoleText = Label(console, "ConsoleText", "", 28f, new Color(0.6f, 1f, 0.7f), Center, Vec2.Zero, new Vec2(820f, 340f));
         ads.ConsoleText.outline = false;
         return panel;
     }

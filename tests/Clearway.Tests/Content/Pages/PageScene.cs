@@ -30,6 +30,7 @@ internal sealed class PageScene
         world.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
         GameContent.AddScenes(world, Data.Value);
         harness.Load(GameContent.GameSceneIndex);
+        AnswerPrivacyQuestions();
     }
 
     /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on.</summary>
@@ -65,6 +66,25 @@ internal sealed class PageScene
     {
         harness.Press(screenPoint);
         harness.Step();
+    }
+
+    /// <summary>
+    /// Agrees to the privacy questions a first run asks, front one first, through their controls; the rest of
+    /// the first run (hint, switches, level 1) is left as it is.
+    /// </summary>
+    public void AnswerPrivacyQuestions()
+    {
+        var consent = pages.consent;
+        foreach (var (popup, agree) in new[] { (consent.coppaPopup, consent.coppaAgree), (consent.gdprPopup, consent.gdprAgree), (consent.ccpaPopup, consent.ccpaAgree) })
+        {
+            if (!popup.destroyed && popup.activeInHierarchy)
+            {
+                Tap(agree);
+            }
+        }
+
+        // The answers' touch haptics are not what the tests after them look at.
+        (world.GetService<IHaptics>() as RecordingHaptics)?.Played.Clear();
     }
 
     /// <summary>Starts the level through the start button and lets the start settle.</summary>
