@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
@@ -127,7 +128,7 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     internal static byte[] Format(Contents c)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);

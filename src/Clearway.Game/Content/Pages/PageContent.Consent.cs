@@ -12,6 +12,9 @@ public static partial class PageContent
     /// <summary>How far each pop-up behind the front one stands higher, so its title still shows above it.</summary>
     private const float PopupStagger = 120f;
 
+    /// <summary>Height of the front pop-up's card above the middle of the screen.</summary>
+    private const float PopupFrontY = 40f;
+
     private static readonly Lazy<Sprite> SettingsSprite = new(() => PageArt.MakeSwitch("settings", PageArt.SwitchOn, Gear()));
 
     /// <summary>
@@ -31,15 +34,24 @@ public static partial class PageContent
         var options = privacy.AddComponent<Options>();
 
         // Drawn back to front: the pop-up made last stands in front.
-        var ccpaPopup = ConsentPopup(canvas, "CCPAPopup", 2, "YOUR PRIVACY (CCPA)",
-            "Do you agree that our\nad partner may use your\ndata as the California\nprivacy law allows?", ccpa, haptics, out var ccpaYes, out var ccpaNo);
-        var gdprPopup = ConsentPopup(canvas, "GDPRPopup", 1, "YOUR DATA (GDPR)",
-            "May our ad partner use\nyour data to show ads\nthat suit you? You can\nchange this later.", gdpr, haptics, out var gdprYes, out var gdprNo);
-        var coppaPopup = ConsentPopup(canvas, "COPPAPopup", 0, "AGE (COPPA)",
-            "Do you agree to how\nthis game shows ads\nto players your age?\nDECLINE answers all 3.", coppa, haptics, out var coppaYes, out var coppaNo);
+        var ccpaPopup = ConsentPopup(canvas, "CCPAPopup", "YOUR PRIVACY (CCPA)",
+            "Do you agree that our\nad partner may use your\ndata as the California\nprivacy law allows?", ccpa, haptics, out var ccpaYes, out var ccpaNo, out var ccpaCard);
+        var gdprPopup = ConsentPopup(canvas, "GDPRPopup", "YOUR DATA (GDPR)",
+            "May our ad partner use\nyour data to show ads\nthat suit you? You can\nchange this later.", gdpr, haptics, out var gdprYes, out var gdprNo, out var gdprCard);
+        var coppaPopup = ConsentPopup(canvas, "COPPAPopup", "AGE (COPPA)",
+            "Do you agree to how\nthis game shows ads\nto players your age?\nDECLINE answers all 3.", coppa, haptics, out var coppaYes, out var coppaNo, out var coppaCard);
         coppa.COPPAPopup = coppaPopup;
         gdpr.GDPRPopup = gdprPopup;
         ccpa.CCPAPopup = ccpaPopup;
+        var stack = privacy.Attach(new ConsentStack
+        {
+            popups = [coppaPopup, gdprPopup, ccpaPopup],
+            cards = [coppaCard, gdprCard, ccpaCard],
+            groups = [coppaCard.gameObject.GetComponent<UiGroup>()!, gdprCard.gameObject.GetComponent<UiGroup>()!, ccpaCard.gameObject.GetComponent<UiGroup>()!],
+            frontY = PopupFrontY,
+            stagger = PopupStagger,
+        });
+        stack.Arrange();
 
         var optionsPanel = BuildOptionsPanel(canvas, options, haptics, out var testButton, out var optionsClose);
         options.OptionsCanvas = optionsPanel;
@@ -49,7 +61,8 @@ public static partial class PageContent
         Bind(optionsClose, () => optionsPanel.SetActive(false), haptics);
         Bind(testClose, () => testPanel.SetActive(false), haptics);
 
-        var settings = Node(startPage, "SettingsButton", TopRight, new Vec2(-36f, -40f), new Vec2(140f, 140f));
+        // Third in the row of round switches; the diamond counter holds the top right.
+        var settings = Node(startPage, "SettingsButton", TopLeft, new Vec2(356f, -40f), new Vec2(140f, 140f));
         Image(settings, SettingsSprite.Value, Color.white, preserveAspect: true).raycastTarget = true;
         var settingsButton = settings.AddComponent<UiButton>();
         Bind(settingsButton, () => optionsPanel.SetActive(true), haptics);
@@ -57,6 +70,7 @@ public static partial class PageContent
         return new ConsentParts
         {
             privacy = privacy,
+            stack = stack,
             ads = ads,
             coppa = coppa,
             gdpr = gdpr,
@@ -80,13 +94,15 @@ public static partial class PageContent
 
     /// <summary>One question: a light shade that keeps presses from what lies below, and a card with the question and its three controls.</summary>
     private static GameObject ConsentPopup(
-        GameObject canvas, string name, int depth, string title, string question, ConsentQuestion component, HapticManager? haptics, out UiButton agree, out UiButton decline)
+        GameObject canvas, string name, string title, string question, ConsentQuestion component, HapticManager? haptics, out UiButton agree, out UiButton decline, out UiRect cardRect)
     {
         var popup = Page(canvas, name, visible: false);
 
         // Three shades stack up while all three are open; each is light so the scene still shows through.
         Image(Stretch(popup, "Shade"), null, new Color(0.03f, 0.06f, 0.16f, 0.3f)).raycastTarget = true;
-        var card = Node(popup, "Card", Center, new Vec2(0f, 40f + (depth * PopupStagger)), new Vec2(900f, 820f));
+        var card = Node(popup, "Card", Center, new Vec2(0f, PopupFrontY), new Vec2(900f, 820f));
+        card.AddComponent<UiGroup>();
+        cardRect = Rect(card);
         Image(Stretch(card, "Rim", -6f), PageArt.Pill, new Color(1f, 1f, 1f, 0.18f));
         Panel(Stretch(card, "Face"), PageArt.Card);
         var titleRow = Node(card, "TitleRow", Top, Vec2.Zero, new Vec2(900f, PopupStagger), Top);
@@ -94,8 +110,8 @@ public static partial class PageContent
         Label(titleRow, "Title", title, 46f, PageArt.Gold, Center, Vec2.Zero, new Vec2(860f, 100f));
         Label(card, "Question", question, 40f, Color.white, Top, new Vec2(0f, -300f), new Vec2(860f, 300f));
 
-        agree = Button(Node(card, "Agree", Bottom, new Vec2(-205f, 210f), new Vec2(380f, 150f), Center), PageArt.Go, "AGREE", 60f);
-        decline = Button(Node(card, "Decline", Bottom, new Vec2(205f, 210f), new Vec2(380f, 150f), Center), PageArt.SwitchOff, "DECLINE", 60f);
+        agree = Button(Node(card, "Agree", Bottom, new Vec2(-205f, 210f), new Vec2(380f, 150f), Center), PageArt.Go, "AGREE", 56f);
+        decline = Button(Node(card, "Decline", Bottom, new Vec2(205f, 210f), new Vec2(380f, 150f), Center), PageArt.SwitchOff, "DECLINE", 56f);
         var moreInfo = Node(card, "MoreInfo", Bottom, new Vec2(0f, 70f), new Vec2(420f, 90f), Center);
         Label(moreInfo, "MORE INFO", 40f, PageArt.Gem, rim: false).raycastTarget = true;
         var moreInfoButton = moreInfo.AddComponent<UiButton>();
@@ -204,6 +220,9 @@ public sealed class ConsentParts
 
     /// <summary>The ad test panel's component, which owns the console.</summary>
     public required AdsManager ads { get; init; }
+
+    /// <summary>Keeps the open pop-ups stacked and lets only the settled front one take presses.</summary>
+    public required ConsentStack stack { get; init; }
 
     /// <summary>The COPPA question.</summary>
     public required COPPA coppa { get; init; }

@@ -33,13 +33,16 @@ internal sealed class PageScene
         AnswerPrivacyQuestions();
     }
 
-    /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on.</summary>
+    /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on, the privacy questions answered.</summary>
     public static MemoryKeyValueStore Returning()
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("sound_on", 1);
         store.SetInt("vibration_on", 1);
+        store.SetInt("COPPA", 1);
+        store.SetInt("GDPR", 1);
+        store.SetInt("CCPA", 1);
         return store;
     }
 
@@ -79,6 +82,8 @@ internal sealed class PageScene
         {
             if (!popup.destroyed && popup.activeInHierarchy)
             {
+                // The front card takes presses once it has settled in its place.
+                harness.StepUntil(() => consent.stack.frontSettled, 2f);
                 Tap(agree);
             }
         }
