@@ -66,10 +66,17 @@ public sealed class HouseAdOverlay : Component
         fullScreenKind = kind;
         var rewarded = kind == AdKind.Rewarded;
         headline.text = rewarded ? "WATCH TO EARN" : "CLEAR THE WAY!";
-        countdown.gameObject.SetActive(rewarded);
         closeButton.gameObject.SetActive(!rewarded);
         shownCountdown = -1;
-        ShowCountdown(seconds);
+        if (rewarded)
+        {
+            ShowCountdown(seconds);
+        }
+        else
+        {
+            countdown.text = "TAP \u00D7 TO CLOSE";
+        }
+
         fullScreen.SetActive(true);
     }
 

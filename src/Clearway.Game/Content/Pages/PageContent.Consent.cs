@@ -178,7 +178,7 @@ public static partial class PageContent
         // Clear of the bottom strip, where a test banner shows.
         var card = Node(panel, "Card", Center, new Vec2(0f, 110f), new Vec2(940f, 1400f));
         Panel(Stretch(card, "Face"), PageArt.Card);
-        Label(card, "Title", "AD TEST PANEL", 60f, PageArt.Gold, Top, new Vec2(0f, -90f), new Vec2(760f, 120f));
+        Label(card, "Title", "AD TEST PANEL", 54f, PageArt.Gold, Top, new Vec2(-50f, -90f), new Vec2(680f, 120f));
         close = CloseButton(card);
         ads.Coinstext = Label(card, "Coinstext", "", 60f, Color.white, Top, new Vec2(0f, -220f), new Vec2(800f, 90f));
 
@@ -188,7 +188,7 @@ public static partial class PageContent
 
         var console = Node(card, "Console", Bottom, new Vec2(0f, 230f), new Vec2(860f, 380f), Center);
         Panel(console, PageArt.Track);
-        ads.ConsoleText = Label(console, "ConsoleText", "", 28f, new Color(0.6f, 1f, 0.7f), Center, Vec2.Zero, new Vec2(820f, 340f));
+        ads.ConsoleText = Label(console, "ConsoleText", "", 32f, new Color(0.6f, 1f, 0.7f), Center, Vec2.Zero, new Vec2(820f, 340f));
         ads.ConsoleText.outline = false;
         return panel;
     }

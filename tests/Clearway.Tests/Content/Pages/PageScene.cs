@@ -18,8 +18,12 @@ internal sealed class PageScene
 {
     private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
 
-    /// <summary>Builds both scenes and loads the game scene (its first frame runs).</summary>
-    public PageScene(Vec2? screen = null, MemoryKeyValueStore? store = null, int seed = 5)
+    /// <summary>
+    /// Builds both scenes and loads the game scene (its first frame runs), with the ad network
+    /// <paramref name="ads"/> makes, if any. A first run's privacy questions are agreed to unless
+    /// <paramref name="answerPrivacyQuestions"/> is false.
+    /// </summary>
+    public PageScene(Vec2? screen = null, IKeyValueStore? store = null, int seed = 5, Func<GameWorld, IAdSdk>? ads = null, bool answerPrivacyQuestions = true)
     {
         this.store = store ?? new MemoryKeyValueStore();
         harness = new HeadlessHarness(seed, this.store);
@@ -28,9 +32,17 @@ internal sealed class PageScene
         world.SetService<IAppEvents>(new RecordingAppEvents());
         world.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
         world.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
+        if (ads is not null)
+        {
+            world.SetService(ads(world));
+        }
+
         GameContent.AddScenes(world, Data.Value);
         harness.Load(GameContent.GameSceneIndex);
-        AnswerPrivacyQuestions();
+        if (answerPrivacyQuestions)
+        {
+            AnswerPrivacyQuestions();
+        }
     }
 
     /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on, the privacy questions answered.</summary>
@@ -46,7 +58,7 @@ internal sealed class PageScene
         return store;
     }
 
-    public MemoryKeyValueStore store { get; }
+    public IKeyValueStore store { get; }
 
     public HeadlessHarness harness { get; }
 
