@@ -83,6 +83,11 @@ public sealed class ConsentTests
         Assert.Equal((false, false, false), Showing(c));
         Assert.Equal(["User Not Agree with CCPA", "User Not Agree with GDPR", "User Not Agree with COPPA"], Info(s).Skip(before));
         Assert.Equal("SDK initialized, COPPA, GDPR AND CCPA NOT AGREE", c.ads.ConsoleText.text);
+
+        s.harness.Load(GameContent.GameSceneIndex);
+        Assert.Equal((false, false, false), Showing(s.pages.consent));
+        s.StartLevel();
+        Assert.True(s.manager.canThrowBall);
     }
 
     [Fact]
