@@ -1,10 +1,10 @@
-using Clearway.Desktop.Notifications;
 using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
 using Clearway.Game.Content;
+using Clearway.Game.Content.HouseAds;
 
 namespace Clearway.Desktop;
 
@@ -51,6 +51,7 @@ internal sealed class GameHost : IDisposable
         world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(Paths.DataDirectory, Log));
         world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(Paths.DataDirectory, Log));
         world.SetService<IAdSdk>(new HouseAdNetwork(world));
+        world.SetService<IWebBrowser>(new DesktopWebBrowser(Log));
         if (Paths.DataDirectory is { } data)
         {
             world.SetService<INotificationSchedule>(new FileNotificationSchedule(data, Log));

@@ -1,4 +1,4 @@
-using Clearway.Desktop.Notifications;
+using Clearway.Desktop.Services;
 
 namespace Clearway.Desktop;
 

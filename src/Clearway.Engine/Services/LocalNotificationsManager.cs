@@ -1,3 +1,5 @@
+using Clearway.Engine.Scenes;
+
 namespace Clearway.Engine.Services;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>The log lines of ad events, shared by the ad service's handlers and the test panel's.</summary>
 internal static class AdEventLines

@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// The game's thin wrapper of the ad network: starts it when the scene begins and offers an interstitial and a

@@ -1,7 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// The ad test panel: shows banner, interstitial and rewarded ads on demand without a loaded check, counts test
@@ -28,12 +29,12 @@ public sealed class AdsManager : Component
     /// <inheritdoc />
     protected internal override void onBegin()
     {
-        if (!store.HasKey("COPPA"))
+        if (!store.HasKey(SaveKeys.Coppa))
         {
             return;
         }
 
-        var coppa = store.GetInt("COPPA", 0);
+        var coppa = store.GetInt(SaveKeys.Coppa, 0);
         sdk?.Initialize();
         var message = coppa == 1 ? "SDK initialized, COPPA AGREE" : "SDK initialized, COPPA NOT AGREE";
         log.Info(message);

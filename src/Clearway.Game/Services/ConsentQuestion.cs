@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// What the three privacy questions share: the pop-up follows its stored answer at every scene start (an
@@ -54,7 +54,17 @@ public abstract class ConsentQuestion : Component
     }
 
     /// <summary>The pop-up's more-info control: opens <see cref="DevWebPage"/> in the system's browser.</summary>
-    public void MoreInfo() => WebLauncher.Open(DevWebPage, log);
+    public void MoreInfo()
+    {
+        if (world.GetService<IWebBrowser>() is { } browser)
+        {
+            browser.Open(DevWebPage);
+        }
+        else
+        {
+            log.Error($"Cannot open {DevWebPage}: no web browser is set up");
+        }
+    }
 
     /// <summary>Hides the pop-up if it is still there and showing.</summary>
     internal void hidePopup()
@@ -63,112 +73,5 @@ public abstract class ConsentQuestion : Component
         {
             p.SetActive(false);
         }
-    }
-}
-
-/// <summary>The COPPA question: agreeing answers only it; declining answers all three and starts the ad network.</summary>
-public sealed class COPPA : ConsentQuestion
-{
-    /// <summary>The COPPA question pop-up.</summary>
-    public GameObject COPPAPopup = null!;
-
-    /// <inheritdoc />
-    protected override string key => "COPPA";
-
-    /// <inheritdoc />
-    internal override GameObject? popup => COPPAPopup;
-
-    /// <summary>The pop-up's agree button.</summary>
-    public void SetStatusYes()
-    {
-        store.SetInt("COPPA", 1);
-        sdk?.SetAgeRestrictedUser(true);
-        ads.ShowTextInConsole("User Agree with COPPA");
-        hidePopup();
-    }
-
-    /// <summary>The pop-up's decline button: declines all three questions at once.</summary>
-    public void SetStatusNo()
-    {
-        store.SetInt("COPPA", 0);
-        sdk?.SetAgeRestrictedUser(false);
-        store.SetInt("GDPR", 0);
-        sdk?.SetGdprConsent(false);
-        store.SetInt("CCPA", 0);
-        sdk?.SetDoNotSell(false);
-        log.Info("User Not Agree with CCPA");
-        log.Info("User Not Agree with GDPR");
-        GetComponent<CCPA>()?.hidePopup();
-        GetComponent<GDPR>()?.hidePopup();
-        ads.ShowTextInConsole("User Not Agree with COPPA");
-        hidePopup();
-        sdk?.Initialize();
-        ads.console("SDK initialized, COPPA, GDPR AND CCPA NOT AGREE");
-    }
-}
-
-/// <summary>The GDPR question.</summary>
-public sealed class GDPR : ConsentQuestion
-{
-    /// <summary>The GDPR question pop-up.</summary>
-    public GameObject GDPRPopup = null!;
-
-    /// <inheritdoc />
-    protected override string key => "GDPR";
-
-    /// <inheritdoc />
-    internal override GameObject? popup => GDPRPopup;
-
-    /// <summary>The pop-up's agree button.</summary>
-    public void SetStatusYes()
-    {
-        store.SetInt("GDPR", 1);
-        sdk?.SetGdprConsent(true);
-        ads.ShowTextInConsole("User Agree with GDPR");
-        hidePopup();
-    }
-
-    /// <summary>The pop-up's decline button.</summary>
-    public void SetStatusNo()
-    {
-        store.SetInt("GDPR", 0);
-        sdk?.SetGdprConsent(false);
-        ads.ShowTextInConsole("User Not Agree with GDPR");
-        hidePopup();
-    }
-}
-
-/// <summary>The CCPA question: either answer is written out at once and starts the ad network.</summary>
-public sealed class CCPA : ConsentQuestion
-{
-    /// <summary>The CCPA question pop-up.</summary>
-    public GameObject CCPAPopup = null!;
-
-    /// <inheritdoc />
-    protected override string key => "CCPA";
-
-    /// <inheritdoc />
-    internal override GameObject? popup => CCPAPopup;
-
-    /// <summary>The pop-up's agree button.</summary>
-    public void SetStatusYes()
-    {
-        store.SetInt("CCPA", 1);
-        sdk?.SetDoNotSell(true);
-        store.Save();
-        ads.ShowTextInConsole("User Agree with CCPA");
-        sdk?.Initialize();
-        hidePopup();
-    }
-
-    /// <summary>The pop-up's decline button.</summary>
-    public void SetStatusNo()
-    {
-        store.SetInt("CCPA", 0);
-        sdk?.SetDoNotSell(false);
-        store.Save();
-        ads.ShowTextInConsole("User Not Agree with CCPA");
-        sdk?.Initialize();
-        hidePopup();
     }
 }

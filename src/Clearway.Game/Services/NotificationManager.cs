@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// Retention notifications: every start withdraws all scheduled ones and schedules the list afresh, each its

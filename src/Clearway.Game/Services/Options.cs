@@ -1,7 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
+using Clearway.Game.Content;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Services;
 
 /// <summary>
 /// The options panel: answers the three privacy questions again, wipes the whole store to ask them afresh, and
@@ -22,22 +23,22 @@ public sealed class Options : Component
     }
 
     /// <summary>Agrees to COPPA.</summary>
-    public void COPPAYES() => answer("COPPA", true, static (s, v) => s.SetAgeRestrictedUser(v));
+    public void COPPAYES() => answer(SaveKeys.Coppa, true, static (s, v) => s.SetAgeRestrictedUser(v));
 
     /// <summary>Declines COPPA.</summary>
-    public void COPPANO() => answer("COPPA", false, static (s, v) => s.SetAgeRestrictedUser(v));
+    public void COPPANO() => answer(SaveKeys.Coppa, false, static (s, v) => s.SetAgeRestrictedUser(v));
 
     /// <summary>Agrees to GDPR.</summary>
-    public void GDPRYES() => answer("GDPR", true, static (s, v) => s.SetGdprConsent(v));
+    public void GDPRYES() => answer(SaveKeys.Gdpr, true, static (s, v) => s.SetGdprConsent(v));
 
     /// <summary>Declines GDPR.</summary>
-    public void GDPRNO() => answer("GDPR", false, static (s, v) => s.SetGdprConsent(v));
+    public void GDPRNO() => answer(SaveKeys.Gdpr, false, static (s, v) => s.SetGdprConsent(v));
 
     /// <summary>Agrees to CCPA.</summary>
-    public void CCPAYES() => answer("CCPA", true, static (s, v) => s.SetDoNotSell(v));
+    public void CCPAYES() => answer(SaveKeys.Ccpa, true, static (s, v) => s.SetDoNotSell(v));
 
     /// <summary>Declines CCPA.</summary>
-    public void CCPANO() => answer("CCPA", false, static (s, v) => s.SetDoNotSell(v));
+    public void CCPANO() => answer(SaveKeys.Ccpa, false, static (s, v) => s.SetDoNotSell(v));
 
     /// <summary>The save button: writes the store out and starts again from the loading scene.</summary>
     public void Save()

@@ -1,4 +1,4 @@
-using Clearway.Desktop.Notifications;
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
 using Tmds.DBus.Protocol;

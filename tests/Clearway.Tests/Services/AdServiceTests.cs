@@ -1,7 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Game.Content.HouseAds;
+using Clearway.Game.Services;
 using Clearway.Tests.Content.Pages;
 
 namespace Clearway.Tests.Services;

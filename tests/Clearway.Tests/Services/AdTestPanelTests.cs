@@ -1,6 +1,8 @@
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Services;
 using Clearway.Tests.Content.Pages;
 
 namespace Clearway.Tests.Services;
@@ -54,7 +56,7 @@ public sealed class AdTestPanelTests
         s.Tap(s.pages.consent.testPanelButton);
         sdk.Calls.Clear();
 
-        s.Tap(PageScene.Find(panel.CanvasDetails, control).GetComponent<Clearway.Engine.UiButton>()!);
+        s.Tap(PageScene.Find(panel.CanvasDetails, control).GetComponent<UiButton>()!);
 
         Assert.Equal([show, attach], sdk.Calls);
         Assert.Equal(console, panel.ConsoleText.text);

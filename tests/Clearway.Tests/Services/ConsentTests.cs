@@ -1,8 +1,12 @@
-using Clearway.Engine;
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Pages;
+using Clearway.Game.Services;
 using Clearway.Tests.Content.Pages;
 
 namespace Clearway.Tests.Services;
@@ -224,14 +228,28 @@ public sealed class ConsentTests
         Assert.Equal(GameContent.LoadingSceneName, s.world.activeSceneName);
     }
 
+    [Fact]
+    public void More_info_hands_the_developers_page_to_the_systems_browser()
+    {
+        var (s, _, c) = FirstRun();
+        var browser = new RecordingWebBrowser();
+        s.world.SetService<IWebBrowser>(browser);
+        Settle(s);
+
+        s.Tap(PageScene.Find(c.coppaPopup, "MoreInfo").GetComponent<UiButton>()!);
+
+        Assert.Equal([PageContent.PrivacyPageAddress], browser.Opened);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("example.com/privacy")]
     [InlineData("")]
-    public void More_info_opens_nothing_but_an_absolute_web_address(string address)
+    public void More_info_on_the_desktop_opens_nothing_but_an_absolute_web_address(string address)
     {
         var (s, _, c) = FirstRun();
+        s.world.SetService<IWebBrowser>(new DesktopWebBrowser(s.world.log));
         c.gdpr.DevWebPage = address;
 
         c.gdpr.MoreInfo();

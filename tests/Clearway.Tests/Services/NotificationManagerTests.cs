@@ -1,6 +1,9 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Game.Content;
+using Clearway.Game.Content.World;
+using Clearway.Game.Services;
 
 namespace Clearway.Tests.Services;
 

@@ -1,4 +1,4 @@
-namespace Clearway.Game;
+namespace Clearway.Game.Content.HouseAds;
 
 /// <summary>The kinds of ad the house network serves.</summary>
 public enum AdKind

@@ -1,7 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.HouseAds;
 
 /// <summary>
 /// A local ad network serving the game's own "house ads": each kind loads after a short delay, an interstitial

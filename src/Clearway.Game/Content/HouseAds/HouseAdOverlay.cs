@@ -1,8 +1,12 @@
 using System.Globalization;
-using Clearway.Engine;
-using static Clearway.Game.PageUi;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.Pages;
+using static Clearway.Game.Content.Pages.PageUi;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.HouseAds;
 
 /// <summary>
 /// Where the house ads are drawn: a canvas above every page that survives scene loads and keeps every press it

@@ -1,4 +1,4 @@
-namespace Clearway.Game;
+namespace Clearway.Game.Content.HouseAds;
 
 /// <summary>
 /// Everything the house ad network can be tuned by, in one place. The network is local: it has no key, no

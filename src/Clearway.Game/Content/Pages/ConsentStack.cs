@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.Pages;
 
 /// <summary>
 /// Keeps the open privacy pop-ups stacked one behind another, the front one lowest with the titles of the others

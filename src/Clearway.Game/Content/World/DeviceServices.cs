@@ -1,7 +1,8 @@
-using Clearway.Engine;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
+using Clearway.Game.Services;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>The ad service and the retention notifications of the game scene, each on its own object.</summary>
 public static class DeviceServices

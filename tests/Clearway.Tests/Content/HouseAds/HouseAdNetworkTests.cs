@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Engine.UI;
+using Clearway.Game.Content.HouseAds;
 using Clearway.Tests.Content.Pages;
 
 namespace Clearway.Tests.Content.HouseAds;

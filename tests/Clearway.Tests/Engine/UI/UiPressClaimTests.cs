@@ -1,4 +1,6 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Scenes;
+using Clearway.Engine.UI;
 
 namespace Clearway.Tests.Engine.UI;
 

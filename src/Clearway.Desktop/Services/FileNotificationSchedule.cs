@@ -5,7 +5,7 @@ using System.Text.Json;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
 
-namespace Clearway.Desktop.Notifications;
+namespace Clearway.Desktop.Services;
 
 /// <summary>
 /// The notification schedule kept as <c>notifications.json</c> beside the save file, so the delivery command
