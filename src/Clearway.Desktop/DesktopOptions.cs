@@ -22,6 +22,9 @@ internal sealed record DesktopOptions
           --stats            print frame time (median, 99th percentile), frames per second,
                              start-up time and steady-frame allocations at exit
           --autoplay         let the built-in player play level after level (a demo)
+          --deliver-notifications
+                             show the retention notifications that are due, then exit
+                             (no window; for a user timer)
           --help             print this text
         """;
 
@@ -42,6 +45,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The built-in player taps for the user: a demo for screenshots and frame statistics.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Whether to deliver due notifications and exit, without a window.</summary>
+    public bool DeliverNotifications { get; init; }
 
     /// <summary>Whether only the usage text was asked for.</summary>
     public bool Help { get; init; }
@@ -64,6 +70,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--deliver-notifications":
+                    options = options with { DeliverNotifications = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames, ref error)

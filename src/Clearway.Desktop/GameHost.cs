@@ -4,6 +4,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
 using Clearway.Game.Content;
+using Clearway.Game.Content.HouseAds;
 
 namespace Clearway.Desktop;
 
@@ -49,6 +50,13 @@ internal sealed class GameHost : IDisposable
         world.SetService<IAppEvents>(new DesktopAppEvents(Paths.DataDirectory, Log));
         world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(Paths.DataDirectory, Log));
         world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(Paths.DataDirectory, Log));
+        world.SetService<IAdSdk>(new HouseAdNetwork(world));
+        world.SetService<IWebBrowser>(new DesktopWebBrowser(Log));
+        if (Paths.DataDirectory is { } data)
+        {
+            world.SetService<INotificationSchedule>(new FileNotificationSchedule(data, Log));
+        }
+
         GameContent.AddScenes(world);
         return world;
     }

@@ -1,3 +1,5 @@
+using Clearway.Desktop.Services;
+
 namespace Clearway.Desktop;
 
 /// <summary>The program a player starts.</summary>
@@ -16,6 +18,11 @@ internal static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.DeliverNotifications)
+        {
+            return NotificationDelivery.Run();
         }
 
         return new DesktopApp(options).Run();

@@ -32,4 +32,13 @@ public static class SaveKeys
 
     /// <summary>The sequence played while the level number is past the ordered levels.</summary>
     public const string DummyCurrentLevel = "dummyCurrentLevel";
+
+    /// <summary>The COPPA answer: 1 agreed, 0 declined, absent not asked yet. Also the question's name in messages.</summary>
+    public const string Coppa = "COPPA";
+
+    /// <summary>The GDPR answer: 1 agreed, 0 declined, absent not asked yet. Also the question's name in messages.</summary>
+    public const string Gdpr = "GDPR";
+
+    /// <summary>The CCPA answer: 1 agreed, 0 declined, absent not asked yet. Also the question's name in messages.</summary>
+    public const string Ccpa = "CCPA";
 }

@@ -28,6 +28,9 @@ public sealed class PointerInput
     /// <summary>Primary button (0) pressed this frame.</summary>
     public bool GetMouseButtonDown(int button) => button == 0 && pressedThisFrame;
 
+    /// <summary>Keeps this frame's press from the frame hooks: something drawn over the game (an ad) took it.</summary>
+    internal void ClaimPress() => pressedThisFrame = false;
+
     internal void Sample()
     {
         var s = backend.Sample();

@@ -16,6 +16,12 @@ public sealed class Canvas : Component
     public int sortingOrder;
 
     /// <summary>
+    /// Whether a press caught by this canvas (by a button or a graphic that takes presses) stays with it: the
+    /// game's frame hooks then see no press that frame. For overlays such as ads, whose taps must not reach play.
+    /// </summary>
+    public bool claimsPresses;
+
+    /// <summary>
     /// How the scale follows the screen: 0 keeps the reference width across the screen, 1 the reference height,
     /// 0.5 a balance of the two (the log-average), which keeps a portrait layout whole on narrower and wider screens.
     /// </summary>

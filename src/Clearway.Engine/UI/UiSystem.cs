@@ -28,6 +28,7 @@ public sealed class UiSystem
     private List<UiDrawItem>? drawSink;
     private Vec2 hitPoint;
     private UiButton? hitButton;
+    private Canvas? hitCanvas;
 
     private UiSystem(GameWorld world)
     {
@@ -71,22 +72,35 @@ public sealed class UiSystem
     }
 
     /// <summary>The button a press at a screen point would click, or null.</summary>
-    public UiButton? ButtonAt(Vec2 screenPoint)
-    {
-        hitPoint = screenPoint;
-        hitButton = null;
-        Walk();
-        var found = hitButton;
-        hitButton = null;
-        return found;
-    }
+    public UiButton? ButtonAt(Vec2 screenPoint) => HitAt(screenPoint, out _);
 
     /// <summary>Clicks the button under a screen point, if any; returns whether one was clicked.</summary>
     public bool Dispatch(Vec2 screenPoint)
     {
-        var button = ButtonAt(screenPoint);
+        var button = HitAt(screenPoint, out var canvas);
+
+        // Claimed before the click runs, so a click that opens an overlay does not change who owns this press.
+        if (canvas is { claimsPresses: true })
+        {
+            world.input.ClaimPress();
+        }
+
         lastClicked = button is not null && button.Click() ? button : null;
         return lastClicked is not null;
+    }
+
+    /// <summary>The button a press at a point would click, and the canvas of whatever caught the press, if anything did.</summary>
+    private UiButton? HitAt(Vec2 screenPoint, out Canvas? canvas)
+    {
+        hitPoint = screenPoint;
+        hitButton = null;
+        hitCanvas = null;
+        Walk();
+        var found = hitButton;
+        canvas = hitCanvas;
+        hitButton = null;
+        hitCanvas = null;
+        return found;
     }
 
     private void OnPointerPressed(Vec2 screenPoint) => Dispatch(screenPoint);
@@ -165,6 +179,7 @@ public sealed class UiSystem
         if (drawSink is null && button is not null && interactable && button.interactable && screenRect.Contains(hitPoint))
         {
             hitButton = button;
+            hitCanvas = canvas;
         }
 
         for (var i = 0; i < components.Count; i++)
@@ -184,6 +199,7 @@ public sealed class UiSystem
             {
                 var owner = button ?? go.GetComponentInParent<UiButton>();
                 hitButton = owner is { enabled: true, interactable: true } && interactable ? owner : null;
+                hitCanvas = canvas;
             }
         }
 

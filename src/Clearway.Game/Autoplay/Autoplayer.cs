@@ -34,6 +34,7 @@ public sealed partial class Autoplayer
     private readonly Dictionary<GameObject, double> aimedAt = [];
     private readonly List<Shot> shots = [];
     private readonly ShopVisit shop;
+    private readonly ConsentAnswerer consent;
 
     private _Manager? manager;
     private Player? runner;
@@ -50,6 +51,7 @@ public sealed partial class Autoplayer
     public Autoplayer(GameWorld world)
     {
         this.world = world;
+        consent = new ConsentAnswerer(PressButton);
         if (world.input.backend is ScriptedPointer scripted)
         {
             pointer = scripted;
@@ -105,6 +107,9 @@ public sealed partial class Autoplayer
     /// <summary>Levels started (start control pressed) so far.</summary>
     public int levelsStarted { get; private set; }
 
+    /// <summary>Privacy questions answered so far.</summary>
+    public int consentAnswers => consent.answers;
+
     /// <summary>Presses made to throw a ball so far.</summary>
     public int throwsMade { get; private set; }
 
@@ -137,6 +142,12 @@ public sealed partial class Autoplayer
 
         if (!m.canThrowBall)
         {
+            // A first run asks its privacy questions before the level can be started.
+            if (now - sceneSeenAt >= StartDelay && consent.Answer(PagesOf(m), now))
+            {
+                return;
+            }
+
             if (!IsPlaying(m) && now - sceneSeenAt >= StartDelay && now - startPressedAt >= RepressDelay)
             {
                 if (visitShop && PagesOf(m) is { } pages && shop.Act(m, pages, now))

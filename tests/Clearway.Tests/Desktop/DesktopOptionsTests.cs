@@ -42,10 +42,20 @@ public class DesktopOptionsTests
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--deliver-notifications", true)]
+    [InlineData("--autoplay", false)]
+    public void TheDeliveryCommand_IsReadOnlyWhenAskedFor(string line, bool deliver)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(line), out var o, out var error), error);
+
+        Assert.Equal(deliver, o.DeliverNotifications);
+    }
+
     [Fact]
     public void TheHelpText_ListsEveryOption()
     {
-        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--help" })
+        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--deliver-notifications", "--help" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

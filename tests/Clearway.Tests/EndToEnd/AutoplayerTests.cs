@@ -40,7 +40,7 @@ public sealed class AutoplayerTests
     }
 
     [Fact]
-    public void WithoutThrowing_TheAutoplayerStillStartsTheLevel_ThroughTheStartControl()
+    public void WithoutThrowing_TheAutoplayerAnswersTheFirstRunsQuestionsInTurn_ThenStartsTheLevel_ThroughTheStartControl()
     {
         var game = new Playthrough().Boot();
         game.bot.throwBalls = false;
@@ -50,7 +50,9 @@ public sealed class AutoplayerTests
 
         game.RunUntil(() => game.manager.canThrowBall, 5f, "the level did not start");
 
-        Assert.Equal([parts.pages.startButton], clicked);
+        var consent = parts.pages.consent;
+        Assert.Equal([consent.coppaAgree, consent.gdprAgree, consent.ccpaAgree, parts.pages.startButton], clicked);
+        Assert.Equal(3, game.bot.consentAnswers);
         Assert.Equal(1, game.bot.levelsStarted);
         Assert.True(parts.pages.gamePlayPage.activeInHierarchy);
         Assert.Equal(0, game.manager.ballsUsed);

@@ -14,7 +14,8 @@ public sealed class ShopPlaythroughTests
         var pressed = new List<string>();
         game.world.PointerPressed += _ =>
         {
-            if (UiSystem.For(game.world).lastClicked is { } b && b.gameObject.name != "StartButton" && !b.gameObject.name.StartsWith("nextButtonAnim", StringComparison.Ordinal))
+            // The first run's privacy answers, the start and the end pages' presses are not part of the trip to the shop.
+            if (UiSystem.For(game.world).lastClicked is { } b && b.gameObject.name is not ("StartButton" or "Agree") && !b.gameObject.name.StartsWith("nextButtonAnim", StringComparison.Ordinal))
             {
                 pressed.Add(b.gameObject.name.StartsWith("SkinButton", StringComparison.Ordinal) ? "SkinButton" : b.gameObject.name);
             }

@@ -227,7 +227,7 @@ internal static class PageArt
     }
 
     /// <summary>A round switch face: a disc on a darker lip, with a white picture on it.</summary>
-    private static Sprite MakeSwitch(string name, Color face, Func<float, float, float> glyph)
+    internal static Sprite MakeSwitch(string name, Color face, Func<float, float, float> glyph)
     {
         var lipColor = new Color(face.r * 0.7f, face.g * 0.7f, face.b * 0.72f);
         var raster = new PageRaster(160, 160)

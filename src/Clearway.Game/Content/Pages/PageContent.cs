@@ -63,6 +63,7 @@ public static partial class PageContent
         var rushDone = BuildRushCompletedPage(canvasObject, manager);
         var hud = BuildHud(canvasObject, manager);
         var burst = BuildFlight(canvasObject, hud, finished, rushDone);
+        var consent = BuildConsent(canvasObject, start.page, haptics);
         var (flash, fade) = BuildOverlays(canvasObject, manager);
         PagePopups.Fill(manager);
 
@@ -109,6 +110,7 @@ public static partial class PageContent
             diamondBurst = burst,
             flashOverlay = flash,
             fadeOverlay = fade,
+            consent = consent,
         };
     }
 

@@ -81,4 +81,7 @@ public sealed class PageParts
 
     /// <summary>The full-screen fade.</summary>
     public required UiImage fadeOverlay { get; init; }
+
+    /// <summary>The privacy questions, the options panel and the ad test panel.</summary>
+    public required ConsentParts consent { get; init; }
 }

@@ -78,6 +78,7 @@ public static class WorldContent
         var analyticsObject = new GameObject("Analytics", world);
         var appEvents = analyticsObject.AddComponent<AppEventsManager>();
         var analytics = analyticsObject.AddComponent<AnalyticsManager>();
+        DeviceServices.Build(world);
 
         return new WorldParts
         {

@@ -18,8 +18,12 @@ internal sealed class PageScene
 {
     private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
 
-    /// <summary>Builds both scenes and loads the game scene (its first frame runs).</summary>
-    public PageScene(Vec2? screen = null, IKeyValueStore? store = null, int seed = 5)
+    /// <summary>
+    /// Builds both scenes and loads the game scene (its first frame runs), with the ad network
+    /// <paramref name="ads"/> makes, if any. A first run's privacy questions are agreed to unless
+    /// <paramref name="answerPrivacyQuestions"/> is false.
+    /// </summary>
+    public PageScene(Vec2? screen = null, IKeyValueStore? store = null, int seed = 5, Func<GameWorld, IAdSdk>? ads = null, bool answerPrivacyQuestions = true)
     {
         this.store = store ?? new MemoryKeyValueStore();
         harness = new HeadlessHarness(seed, this.store);
@@ -28,17 +32,29 @@ internal sealed class PageScene
         world.SetService<IAppEvents>(new RecordingAppEvents());
         world.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
         world.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
+        if (ads is not null)
+        {
+            world.SetService(ads(world));
+        }
+
         GameContent.AddScenes(world, Data.Value);
         harness.Load(GameContent.GameSceneIndex);
+        if (answerPrivacyQuestions)
+        {
+            AnswerPrivacyQuestions();
+        }
     }
 
-    /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on.</summary>
+    /// <summary>A store as a player who has played before has it: no first-run hint, sound and vibration on, the privacy questions answered.</summary>
     public static MemoryKeyValueStore Returning()
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("sound_on", 1);
         store.SetInt("vibration_on", 1);
+        store.SetInt("COPPA", 1);
+        store.SetInt("GDPR", 1);
+        store.SetInt("CCPA", 1);
         return store;
     }
 
@@ -65,6 +81,27 @@ internal sealed class PageScene
     {
         harness.Press(screenPoint);
         harness.Step();
+    }
+
+    /// <summary>
+    /// Agrees to the privacy questions a first run asks, front one first, through their controls; the rest of
+    /// the first run (hint, switches, level 1) is left as it is.
+    /// </summary>
+    public void AnswerPrivacyQuestions()
+    {
+        var consent = pages.consent;
+        foreach (var (popup, agree) in new[] { (consent.coppaPopup, consent.coppaAgree), (consent.gdprPopup, consent.gdprAgree), (consent.ccpaPopup, consent.ccpaAgree) })
+        {
+            if (!popup.destroyed && popup.activeInHierarchy)
+            {
+                // The front card takes presses once it has settled in its place.
+                harness.StepUntil(() => consent.stack.frontSettled, 2f);
+                Tap(agree);
+            }
+        }
+
+        // The answers' touch haptics are not what the tests after them look at.
+        (world.GetService<IHaptics>() as RecordingHaptics)?.Played.Clear();
     }
 
     /// <summary>Starts the level through the start button and lets the start settle.</summary>

@@ -1,0 +1,148 @@
+using Clearway.Desktop.Services;
+using Clearway.Engine.Logging;
+using Clearway.Engine.Services;
+using Tmds.DBus.Protocol;
+
+namespace Clearway.Tests.Desktop;
+
+public sealed class NotificationDeliveryTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.FromHours(2));
+
+    private readonly string folder = Directory.CreateTempSubdirectory("clearway-notifications-").FullName;
+    private readonly MemoryLogSink logs = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private Log log => new(logs);
+
+    private FileNotificationSchedule Schedule(params (string title, double hoursFromNow)[] entries)
+    {
+        var schedule = new FileNotificationSchedule(folder, log);
+        schedule.SetChannels([new NotificationChannel("retention", "Retention Notifications", "Channel For User Retention")]);
+        schedule.CancelAll();
+        foreach (var (title, hours) in entries)
+        {
+            schedule.Add(new ScheduledNotification(0, "retention", title, title + " body", Now.AddHours(hours)));
+        }
+
+        return schedule;
+    }
+
+    /// <summary>Takes notifications as a desktop would, or fails every one.</summary>
+    private sealed class FakeSender(bool fail) : INotificationSender
+    {
+        public List<string> sent = [];
+
+        public Task<uint> SendAsync(ScheduledNotification notification)
+        {
+            if (fail)
+            {
+                throw new DBusErrorReplyException("org.freedesktop.DBus.Error.ServiceUnknown", "no notification service");
+            }
+
+            sent.Add(notification.Title);
+            return Task.FromResult((uint)sent.Count);
+        }
+    }
+
+    [Fact]
+    public void What_the_game_schedules_is_read_back_whole_by_a_later_run_and_no_temporary_file_stays()
+    {
+        var written = Schedule(("Soon", 1), ("Later", 48));
+        written.Add(new ScheduledNotification(0, "retention", "Full", "with everything", Now, "group", "small", "large", 3));
+
+        var read = new FileNotificationSchedule(folder, log);
+
+        Assert.Equal(written.Channels, read.Channels);
+        Assert.Equal(written.Pending, read.Pending);
+        Assert.Equal(["Soon", "Later", "Full"], read.Pending.Select(n => n.Title));
+        Assert.False(File.Exists(Path.Combine(folder, FileNotificationSchedule.TempFileName)));
+        Assert.Empty(logs.Lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"version\": 1, \"lastId\": 2, \"channels\": [], \"pending\": [{\"id\": 1}]}")]
+    [InlineData("{\"version\": 9, \"lastId\": 0, \"channels\": [], \"pending\": []}")]
+    [InlineData("not json")]
+    public void A_damaged_schedule_is_reported_once_and_the_next_change_replaces_it(string contents)
+    {
+        File.WriteAllText(Path.Combine(folder, FileNotificationSchedule.FileName), contents);
+
+        var schedule = new FileNotificationSchedule(folder, log);
+        Assert.Empty(schedule.Pending);
+        Assert.Single(logs.Errors);
+
+        schedule.Add(new ScheduledNotification(0, "retention", "Fresh", "body", Now));
+        Assert.Equal(["Fresh"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+    }
+
+    [Fact]
+    public async Task Due_notifications_are_sent_in_order_and_taken_off_while_later_ones_wait()
+    {
+        var schedule = Schedule(("Later", 5), ("First", -2), ("Second", 0));
+        var sender = new FakeSender(fail: false);
+
+        var failed = await NotificationDelivery.DeliverDueAsync(schedule, Now, sender, log);
+
+        Assert.Equal(0, failed);
+        Assert.Equal(["First", "Second"], sender.sent);
+        Assert.Equal(["Later"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+    }
+
+    [Fact]
+    public async Task A_notification_the_desktop_refuses_stays_pending_and_is_counted()
+    {
+        var schedule = Schedule(("First", -1));
+
+        var failed = await NotificationDelivery.DeliverDueAsync(schedule, Now, new FakeSender(fail: true), log);
+
+        Assert.Equal(1, failed);
+        Assert.Equal(["First"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+        Assert.Contains(logs.Errors, e => e.Contains("\"First\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_game_run_and_a_delivery_run_at_once_keep_each_others_changes()
+    {
+        var game = Schedule(("Old", -1));
+        var delivery = new FileNotificationSchedule(folder, log);
+
+        // The game reschedules after the delivery run read the file but before it takes off what it sent.
+        game.CancelAll();
+        game.Add(new ScheduledNotification(0, "retention", "New", "body", Now.AddHours(24)));
+        await NotificationDelivery.DeliverDueAsync(delivery, Now, new FakeSender(fail: false), log);
+
+        Assert.Equal(["New"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("unix:path=/nonexistent/clearway-test-bus")]
+    public async Task Without_a_session_bus_the_notifier_logs_one_line_and_gives_up(string? address)
+    {
+        var notifier = await DesktopNotifier.ConnectAsync(address, log);
+
+        Assert.Null(notifier);
+        var line = Assert.Single(logs.Lines);
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.StartsWith("No session bus", line.Line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Due_notifications_reach_a_notification_service_on_a_real_session_bus()
+    {
+        using var listener = await SessionBusListener.StartAsync();
+        var schedule = Schedule(("Your runner is waiting!", -1), ("Not yet", 3));
+        using var notifier = await DesktopNotifier.ConnectAsync(listener.Address, log);
+        Assert.NotNull(notifier);
+
+        var failed = await NotificationDelivery.DeliverDueAsync(schedule, Now, notifier, log);
+
+        Assert.Equal(0, failed);
+        Assert.Equal([new ReceivedNotification("Clearway", "", "Your runner is waiting!", "Your runner is waiting! body", -1)], listener.Received);
+        Assert.Equal(["Not yet"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+    }
+}
