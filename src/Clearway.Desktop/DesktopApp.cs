@@ -115,7 +115,7 @@ internal sealed class DesktopApp
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         try
         {
-            while (!interrupted && !GameWindow.CloseRequested && (options.Frames is not int limit || frame < limit))
+            while (!interrupted && !pacer.CloseRequested && (options.Frames is not int limit || frame < limit))
             {
                 if (GameWindow.IsMinimized)
                 {
@@ -170,7 +170,7 @@ internal sealed class DesktopApp
                 }
 
                 Raylib.EndDrawing();
-                pointer.Latch();
+                pacer.Latch();
                 if (frame == 0)
                 {
                     stats?.FirstFrameShown();

@@ -7,6 +7,7 @@ namespace Clearway.Desktop.Window;
 /// <summary>
 /// Holds frames to the target rate by waiting itself rather than through raylib: while it waits it sleeps a
 /// millisecond at a time and polls input after each sleep, so a short click between two frames is still seen.
+/// A close request (Esc, the close button) is latched the same way: raylib forgets it at the next poll.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -21,11 +22,24 @@ internal sealed class FramePacer
     /// <summary>Creates a pacer that feeds input polls to the pointer.</summary>
     public FramePacer(RaylibPointer pointer) => this.pointer = pointer;
 
-    /// <summary>Polls input once and hands the result to the pointer.</summary>
+    /// <summary>Whether the player asked the window to close (close button, window manager, Esc) at any poll so far.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Polls input once and keeps what the poll saw.</summary>
     public void Poll()
     {
         Raylib.PollInputEvents();
+        Latch();
+    }
+
+    /// <summary>Keeps what the last input poll saw (raylib's own, in <c>EndDrawing</c>, included): a press, a close request.</summary>
+    public void Latch()
+    {
         pointer.Latch();
+        if (GameWindow.CloseRequested)
+        {
+            CloseRequested = true;
+        }
     }
 
     /// <summary>

@@ -52,13 +52,6 @@ internal sealed partial class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open(int width, int height, Multisampling multisampling, Log log)
     {
-        // raylib crashes inside InitWindow when its windowing library cannot start, so look for a display first.
-        if (OperatingSystem.IsLinux() && !DisplayReachable())
-        {
-            throw new InvalidOperationException("the window could not be opened: no X display (is DISPLAY set and the display running?)");
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         var wantMsaa = multisampling == Multisampling.On;
         if (wantMsaa)
@@ -67,8 +60,7 @@ internal sealed partial class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowStart.Open(width, height, Title, log))
         {
             throw new InvalidOperationException("the window could not be opened (no display, or no OpenGL 3.3)");
         }
@@ -79,14 +71,12 @@ internal sealed partial class GameWindow : IDisposable
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(width, height, Title);
-            wantMsaa = Raylib.IsWindowReady();
+            wantMsaa = WindowStart.Open(width, height, Title, log);
             if (!wantMsaa)
             {
                 // A driver without multisampled windows: take the plain one after all.
                 Raylib.SetConfigFlags(flags);
-                Raylib.InitWindow(width, height, Title);
-                if (!Raylib.IsWindowReady())
+                if (!WindowStart.Open(width, height, Title, log))
                 {
                     throw new InvalidOperationException("the window could not be opened again after probing the driver");
                 }
@@ -99,7 +89,10 @@ internal sealed partial class GameWindow : IDisposable
         return new GameWindow(renderer, software, wantMsaa);
     }
 
-    /// <summary>Whether the player asked the window to close (close button, window manager, Esc).</summary>
+    /// <summary>
+    /// Whether the last input poll saw a close request (close button, window manager, Esc); raylib clears it at the
+    /// next poll, so <see cref="FramePacer.CloseRequested"/> keeps it.
+    /// </summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Whether the window is minimized.</summary>
@@ -155,39 +148,11 @@ internal sealed partial class GameWindow : IDisposable
         }
     }
 
-    private static bool DisplayReachable()
-    {
-        try
-        {
-            var display = NativeX11.XOpenDisplay(0);
-            if (display == 0)
-            {
-                return false;
-            }
-
-            _ = NativeX11.XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
     private static void SetIcon()
     {
         var icon = WindowIcon.Create();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-    }
-
-    private static partial class NativeX11
-    {
-        [LibraryImport("libX11.so.6")]
-        public static partial nint XOpenDisplay(nint name);
-
-        [LibraryImport("libX11.so.6")]
-        public static partial int XCloseDisplay(nint display);
     }
 
     private static partial class NativeGl

@@ -1,0 +1,63 @@
+#!/usr/bin/env python3
+"""A stand-in X display that drops new connections, for trying the game's start-up against a refusing server.
+
+    flaky-display.py LISTEN REFUSE [REAL]
+
+Listens as X display LISTEN (":92"). The first REFUSE connections are closed at once, as an X server under load
+does now and then; later ones are relayed to the real display REAL, or closed too when REAL is not given.
+"""
+import os
+import socket
+import sys
+import threading
+
+
+def socket_path(display):
+    return "/tmp/.X11-unix/X" + display.lstrip(":").split(".")[0]
+
+
+def pump(source, sink):
+    try:
+        while True:
+            data = source.recv(65536)
+            if not data:
+                break
+            sink.sendall(data)
+    except OSError:
+        pass
+    finally:
+        for s in (source, sink):
+            try:
+                s.shutdown(socket.SHUT_RDWR)
+            except OSError:
+                pass
+
+
+def main():
+    listen, refuse = sys.argv[1], int(sys.argv[2])
+    real = sys.argv[3] if len(sys.argv) > 3 else None
+    path = socket_path(listen)
+    if os.path.exists(path):
+        os.unlink(path)
+    server = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
+    server.bind(path)
+    server.listen(16)
+    print("ready", flush=True)
+    seen = 0
+    try:
+        while True:
+            client, _ = server.accept()
+            seen += 1
+            if seen <= refuse or real is None:
+                client.close()
+                continue
+            upstream = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
+            upstream.connect(socket_path(real))
+            threading.Thread(target=pump, args=(client, upstream), daemon=True).start()
+            threading.Thread(target=pump, args=(upstream, client), daemon=True).start()
+    finally:
+        os.unlink(path)
+
+
+if __name__ == "__main__":
+    main()
