@@ -46,7 +46,7 @@ seq "$starts" | xargs -P "$at_once" -I{} bash -c 'run_one {}'
 echo
 printf '%-10s %s\n' "exit code" "runs"
 cat "$work"/run-*/rc | sort -n | uniq -c | awk '{printf "%-10s %s\n", $2, $1}'
-echo "($(($(date +%s) - began)) s)"
+echo "($(($(date +%s) - began)) s; $(grep -l "The window opened at try" "$work"/run-*/out 2>/dev/null | wc -l) runs opened the window only at a later try)"
 
 bad=0
 for dir in "$work"/run-*; do
