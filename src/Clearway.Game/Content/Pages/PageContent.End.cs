@@ -18,9 +18,21 @@ public static partial class PageContent
         Label(card, "Title", "LEVEL FAILED", 74f, PageArt.Retry, Top, new Vec2(0f, -110f), new Vec2(840f, 110f));
         Label(card, "Subtitle", "TRY ONCE MORE!", 44f, SoftText, Top, new Vec2(0f, -200f), new Vec2(800f, 70f));
         var emblem = Node(card, "Emblem", Center, new Vec2(0f, -15f), new Vec2(180f, 180f), Center);
-        Image(emblem, PageArt.Disc, PageArt.Retry.WithAlpha(0.9f));
+        var disc = Image(emblem, PageArt.Disc, PageArt.Retry.WithAlpha(0.9f));
+        disc.raycastTarget = true;
         Icon(emblem, "Glyph", PageArt.RetryGlyph, Center, Vec2.Zero, 112f);
         var retry = NextButton(card, "nextButtonAnim_lf", PageArt.Retry, "RETRY", PageArt.RetryGlyph, out var anim);
+
+        // The round icon looks like a button, so it is one: a press on it is a press on RETRY.
+        var emblemButton = emblem.AddComponent<UiButton>();
+        emblemButton.targetGraphic = disc;
+        emblemButton.onClick = () =>
+        {
+            if (retry.interactable)
+            {
+                retry.onClick?.Invoke();
+            }
+        };
         manager.levelFailedPage = page;
         manager.nextButtonAnim_lf = anim;
         return new FailedParts(page, retry);
@@ -86,8 +98,8 @@ public static partial class PageContent
         });
     }
 
-    /// <summary>The white flash and the dark fade, over everything.</summary>
-    private static (UiImage flash, UiImage fade) BuildOverlays(GameObject canvas, _Manager manager)
+    /// <summary>The white flash.</summary>
+    private static UiImage BuildFlash(GameObject canvas, _Manager manager)
     {
         var flashObject = Stretch(canvas, "flashAnim");
         var flash = Image(flashObject, null, Color.white.WithAlpha(0f));
@@ -95,7 +107,12 @@ public static partial class PageContent
         flashAnim.AddState("idle", PageClips.Clear("idle", flash));
         flashAnim.AddState("flash", PageClips.Flash("flash", flash));
         manager.flashAnim = flashAnim;
+        return flash;
+    }
 
+    /// <summary>The dark fade, over everything.</summary>
+    private static UiImage BuildFade(GameObject canvas, _Manager manager)
+    {
         // Every load of the scene comes out of the dark the previous level faded into.
         var fadeObject = Stretch(canvas, "fadeOutAnim");
         var fade = Image(fadeObject, null, Color.FromHex("#0B1533"));
@@ -104,7 +121,7 @@ public static partial class PageContent
         fadeAnim.AddState("fadeIn", PageClips.Fade("fadeIn", fade, 0f, 1f, 0.45f));
         fadeAnim.defaultState = "reveal";
         manager.fadeOutAnim = fadeAnim;
-        return (flash, fade);
+        return fade;
     }
 
     private readonly record struct FailedParts(GameObject page, UiButton retryButton);

@@ -30,7 +30,8 @@ public static partial class PageContent
         manager.scoreIndicator = Label(score, "scoreIndicator", "0", 56f, Color.white, Left, new Vec2(190f, 0f), new Vec2(170f, 90f));
         score.Attach(new CounterPulse { label = manager.scoreIndicator });
 
-        manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 80f, Color.white, Top, new Vec2(0f, -200f), new Vec2(900f, 110f));
+        // In the sky between the counters and the horizon, never over the course ahead.
+        manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 64f, Color.white, Top, new Vec2(0f, -212f), new Vec2(900f, 90f));
 
         // The bar sits low, over the course just travelled: up top it would hide the blocks far ahead.
         var bar = Node(page, "ProgressBar", Bottom, new Vec2(0f, 330f), new Vec2(ProgressBarWidth, 48f), Center);
@@ -50,6 +51,13 @@ public static partial class PageContent
         });
 
         var balls = BuildBallsCounter(page, manager);
+
+        // Past the finish line the bar and the ball count have nothing left to tell; they make way for the bonus run.
+        page.Attach(new FadeAtFinish
+        {
+            manager = manager,
+            groups = [bar.AddComponent<UiGroup>(), balls.AddComponent<UiGroup>()],
+        });
         return new PlayParts(page, Rect(bar), Rect(balls));
     }
 
@@ -93,9 +101,11 @@ public static partial class PageContent
     {
         var page = Page(canvas, "gemRushPage", visible: false);
         manager.gemRushPage = page;
-        Label(page, "Title", "GEM RUSH", 88f, PageArt.Gold, Top, new Vec2(0f, -205f), new Vec2(900f, 110f));
+        // The title in the sky and the bar low, where the progress bar is in a numbered level: the diamonds come
+        // over the horizon, which both must leave clear.
+        Label(page, "Title", "GEM RUSH", 72f, PageArt.Gold, Top, new Vec2(0f, -212f), new Vec2(900f, 96f));
 
-        var counter = Node(page, "RushCounter", Top, new Vec2(30f, -350f), new Vec2(720f, 76f), Center);
+        var counter = Node(page, "RushCounter", Bottom, new Vec2(30f, 330f), new Vec2(720f, 76f), Center);
         manager.diamondRushFillAmount = Bar(Stretch(counter, "Bar"), PageArt.Gem, 10f);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(-20f, 6f), 124f);
         manager.diamondRushTotalIndicator = Label(counter, "diamondRushTotalIndicator", "0/0", 50f, Color.white, Center, new Vec2(30f, 0f), new Vec2(560f, 76f));
@@ -118,12 +128,15 @@ public static partial class PageContent
         return page;
     }
 
-    /// <summary>The caption shown as the runner crosses the finish: it bursts in, holds, and fades away by itself.</summary>
+    /// <summary>
+    /// The caption shown as the runner crosses the finish: it bursts in, holds, and fades away by itself. It sits
+    /// low, where the bar and the ball count were, so the finish gate's banner never shows through it.
+    /// </summary>
     private static GameObject BuildLevelCompleteIndicator(GameObject canvas)
     {
         var page = Page(canvas, "levelCompleteIndicPage", visible: false);
         var group = page.AddComponent<UiGroup>();
-        var banner = Node(page, "Banner", Center, new Vec2(0f, 250f), new Vec2(940f, 360f), Center);
+        var banner = Node(page, "Banner", Bottom, new Vec2(0f, 420f), new Vec2(940f, 360f), Center);
         var caption = Label(banner, "Caption", "LEVEL\nCOMPLETE!", 104f, PageArt.Gold, Center, Vec2.Zero, new Vec2(940f, 360f));
         caption.outlineColor = new Color(0.45f, 0.16f, 0f, 0.8f);
 

@@ -28,7 +28,8 @@ public static partial class PageContent
         manager.vibrationOn = PageArt.VibrationOn;
         manager.vibrationOff = PageArt.VibrationOff;
 
-        manager.levelIndicator1 = Label(page, "levelIndicator1", "LEVEL 1", 112f, Color.white, Top, new Vec2(0f, -300f), new Vec2(960f, 150f));
+        // In the sky, under the switches: the far course below it is where the first blocks stand.
+        manager.levelIndicator1 = Label(page, "levelIndicator1", "LEVEL 1", 84f, Color.white, Top, new Vec2(0f, -242f), new Vec2(960f, 110f));
 
         var control = page.AddComponent<StartControl>();
         control.manager = manager;

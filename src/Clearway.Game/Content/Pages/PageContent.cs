@@ -53,6 +53,9 @@ public static partial class PageContent
 
         var play = BuildGamePlayPage(canvasObject, manager, player);
         var rush = BuildGemRushPage(canvasObject, manager);
+
+        // The flash lights the course, under the captions, pages and counter, which stay readable through it.
+        var flash = BuildFlash(canvasObject, manager);
         var complete = BuildLevelCompleteIndicator(canvasObject);
         manager.levelCompleteIndicPage = complete;
         var tutorial = BuildTutorial(canvasObject, manager);
@@ -64,7 +67,10 @@ public static partial class PageContent
         var hud = BuildHud(canvasObject, manager);
         var burst = BuildFlight(canvasObject, hud, finished, rushDone);
         var consent = BuildConsent(canvasObject, start.page, haptics);
-        var (flash, fade) = BuildOverlays(canvasObject, manager);
+        var fade = BuildFade(canvasObject, manager);
+
+        // An end page opening while the finish caption still shows takes its place.
+        complete.Attach(new GiveWay { pages = [failed.page, finished.page, rushDone.page] });
         PagePopups.Fill(manager);
 
         BindOnce(finished.continueButton, burst.burstDiamonds, haptics);

@@ -15,8 +15,8 @@ namespace Clearway.Game.Content.Pages;
 /// </summary>
 internal static class PagePopups
 {
-    /// <summary>Seconds a plus text lives: it pops, rises and fades.</summary>
-    public const float TextLife = 0.9f;
+    /// <summary>Seconds a plus text lives: it pops, holds and fades.</summary>
+    public const float TextLife = 0.8f;
 
     /// <summary>Colour of an ordinary score text.</summary>
     public static readonly Color ScoreColor = Color.FromHex("#FFD23F");
@@ -69,15 +69,33 @@ internal static class PagePopups
 
     /// <summary>
     /// A plus text: the root is placed by the manager and brought near the camera by <see cref="FloatingText"/>;
-    /// the text on a child pops, rises a little and fades (through <see cref="TMAnim"/>, which the manager
-    /// colours), then the copy retires itself.
+    /// the text on a child pops and fades (through <see cref="TMAnim"/>, which the manager colours), then the copy
+    /// retires itself. It stays on its spot rather than rising: the spots reach up to the counters and the caption.
+    /// A dark rim behind the letters keeps each text readable where several overlap.
     /// </summary>
     private static Template PlusText(string name, Color color, TextAnchor anchor) => new(name, world =>
     {
         var root = new GameObject(name, world);
+
+        // The rims are made before the text so they are drawn under it; they hang below the text in the tree so
+        // the text is the first one found there.
+        var rims = new GameObject[RimOffsets.Length];
+        var rimTexts = new TextMesh3D[RimOffsets.Length];
+        for (var i = 0; i < rims.Length; i++)
+        {
+            rims[i] = new GameObject("Rim", world);
+            rimTexts[i] = rims[i].Attach(new TextMesh3D { faceCamera = true, bold = true, anchor = anchor, color = Color.clear });
+        }
+
         var textObject = new GameObject("Text", world);
         textObject.transform.SetParent(root.transform, worldPositionStays: false);
         var text = textObject.Attach(new TextMesh3D { text = "+1", color = color, faceCamera = true, bold = true, anchor = anchor });
+        for (var i = 0; i < rims.Length; i++)
+        {
+            rims[i].transform.SetParent(textObject.transform, worldPositionStays: false);
+            rims[i].Attach(new TextRim { source = text, rim = rimTexts[i], offset = RimOffsets[i] });
+        }
+
         var fader = textObject.Attach(new TMAnim
         {
             myTextMesh = text,
@@ -91,10 +109,9 @@ internal static class PagePopups
         var anim = root.AddComponent<Animator>();
         anim.AddState("rise", new AnimationClip("rise", TextLife, false, p =>
         {
-            var s = p < 0.18f ? 0.5f + (0.7f * PageClips.BackOut(p / 0.18f)) : 1.2f - (0.2f * Math.Min(1f, (p - 0.18f) / 0.2f));
+            var s = p < 0.16f ? 0.6f + (0.55f * PageClips.BackOut(p / 0.16f)) : 1.15f - (0.15f * Math.Min(1f, (p - 0.16f) / 0.2f));
             textObject.transform.localScale = new Vec3(s, s, s);
-            textObject.transform.localPosition = new Vec3(0f, floating.viewHeight * 0.06f * PageClips.Smooth(p), 0f);
-            var fade = p < 0.55f ? 1f : 1f - ((p - 0.55f) / 0.45f);
+            var fade = p < 0.45f ? 1f : 1f - ((p - 0.45f) / 0.55f);
             fader.alpha = floating.placed ? fade : 0f;
             if (p >= 1f)
             {
@@ -103,6 +120,35 @@ internal static class PagePopups
         }));
         return root;
     });
+
+    // Four diagonal copies, in units of the letter height; a little behind the text, away from the camera.
+    private static readonly Vec2[] RimOffsets = [new(-0.07f, -0.07f), new(0.07f, -0.07f), new(-0.07f, 0.07f), new(0.07f, 0.07f)];
+}
+
+/// <summary>One copy of a text's rim: the same letters in a dark colour, a little off to one side, fading with it.</summary>
+public sealed class TextRim : Component
+{
+    /// <summary>The text outlined.</summary>
+    public TextMesh3D source = null!;
+
+    /// <summary>Offset from the text in letter heights (x right, y up).</summary>
+    public Vec2 offset;
+
+    /// <summary>The dark copy of the letters; made before the text, so it is drawn under it.</summary>
+    public TextMesh3D rim = null!;
+
+    /// <summary>Colour of the rim at full opacity.</summary>
+    public Color color = new(0.16f, 0.08f, 0.02f, 0.9f);
+
+    /// <inheritdoc />
+    protected internal override void onLateFrame()
+    {
+        rim.text = source.text;
+        rim.characterSize = source.characterSize;
+        rim.color = color.WithAlpha(color.a * source.color.a);
+        var size = source.characterSize;
+        transform.localPosition = new Vec3(offset.X * size, offset.Y * size, 0f);
+    }
 }
 
 /// <summary>
@@ -121,7 +167,7 @@ public sealed class FloatingText : Component
     public float depth = 9f;
 
     /// <summary>Letter height as a share of the view's height.</summary>
-    public float heightShare = 0.05f;
+    public float heightShare = 0.04f;
 
     /// <summary>Height of the whole view at <see cref="depth"/>, in world units.</summary>
     public float viewHeight { get; private set; } = 10f;

@@ -18,11 +18,14 @@ public static class WorldContent
     /// <summary>Where the runner starts.</summary>
     public static readonly Vec3 RunnerStart = Vec3.Zero;
 
-    /// <summary>The camera's place behind and above the runner.</summary>
-    public static readonly Vec3 CameraOffset = new(0f, 8.5f, -10.5f);
+    /// <summary>The camera's place behind and above the runner: the runner stands a little below the middle of the view.</summary>
+    public static readonly Vec3 CameraOffset = new(0f, 8f, -11f);
 
-    /// <summary>The camera's downward tilt in degrees.</summary>
-    public const float CameraPitch = 26f;
+    /// <summary>
+    /// The camera's downward tilt in degrees. It leaves a band of sky above the horizon (about a seventh of the
+    /// view) for the level caption, so the far course where new blocks come into view stays clear.
+    /// </summary>
+    public const float CameraPitch = 22f;
 
     /// <summary>Horizontal angle handed to <see cref="FitCamera"/>: a 9:16 screen gets a vertical view of 60 degrees.</summary>
     public const float HorizontalFov = 64f;

@@ -110,4 +110,47 @@ public sealed class PageAnimationTests
         s.harness.StepFor(2.5f);
         Assert.Equal(0f, group.alpha, 3);
     }
+
+    [Fact]
+    public void Past_the_finish_line_the_bar_and_the_ball_count_fade_out_while_the_play_page_stays()
+    {
+        var s = new PageScene(store: PageScene.Returning());
+        s.StartLevel();
+        var bar = s.pages.progressBar.gameObject.GetComponent<UiGroup>()!;
+        var balls = s.pages.ballsCounter.gameObject.GetComponent<UiGroup>()!;
+        s.harness.StepFor(0.5f);
+        Assert.Equal(1f, bar.alpha);
+        Assert.Equal(1f, balls.alpha);
+
+        s.manager.YAY();
+        s.harness.StepFor(0.1f);
+        Assert.InRange(bar.alpha, 0.05f, 0.95f);
+        s.harness.StepFor(0.5f);
+        Assert.Equal(0f, bar.alpha);
+        Assert.Equal(0f, balls.alpha);
+        Assert.True(s.pages.gamePlayPage.activeSelf);
+    }
+
+    public static TheoryData<string> EndPages => ["failed", "finished", "gem rush completed"];
+
+    [Theory]
+    [MemberData(nameof(EndPages))]
+    public void An_end_page_opening_under_the_finish_caption_takes_its_place(string which)
+    {
+        var s = new PageScene(store: PageScene.Returning());
+        s.StartLevel();
+        s.manager.YAY();
+        s.harness.StepFor(0.5f);
+        Assert.True(s.pages.levelCompleteIndicPage.activeSelf);
+
+        var page = which switch
+        {
+            "failed" => s.pages.levelFailedPage,
+            "finished" => s.pages.levelFinishedPage,
+            _ => s.pages.rushCompletedPage,
+        };
+        page.SetActive(true);
+        s.harness.Step();
+        Assert.False(s.pages.levelCompleteIndicPage.activeSelf);
+    }
 }

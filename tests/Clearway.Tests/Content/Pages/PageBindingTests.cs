@@ -86,17 +86,15 @@ public sealed class PageBindingTests
     }
 
     [Fact]
-    public void The_first_run_hint_stays_through_the_start_and_goes_with_the_first_throw()
+    public void The_first_run_hint_shows_while_the_start_page_waits_and_makes_way_as_the_run_starts()
     {
         var s = new PageScene();
         Assert.True(s.pages.tutorial.activeInHierarchy);
+        s.harness.StepFor(1f);
+        Assert.True(s.pages.tutorial.activeInHierarchy, "a hesitant player still sees it on the start page");
 
+        // Over the course ahead it would hide the blocks the player must aim at.
         s.StartLevel();
-        Assert.True(s.pages.tutorial.activeInHierarchy);
-
-        s.Tap(s.world.screenSize * new Vec2(0.5f, 0.6f));
-        Assert.Equal(1, s.manager.ballsUsed);
-        s.harness.Step();
         Assert.False(s.pages.tutorial.activeInHierarchy);
     }
 
@@ -121,8 +119,10 @@ public sealed class PageBindingTests
         Assert.False(returning.pages.tutorial.activeInHierarchy);
     }
 
-    [Fact]
-    public void The_retry_button_opens_with_its_page_fades_out_and_reloads_the_level_once()
+    [Theory]
+    [InlineData("RETRY")]
+    [InlineData("round icon")]
+    public void The_retry_button_opens_with_its_page_fades_out_and_reloads_the_level_once(string pressed)
     {
         var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
@@ -132,7 +132,8 @@ public sealed class PageBindingTests
         Assert.Same(retry, s.ButtonUnder(retry));
 
         var before = s.manager;
-        s.Tap(retry);
+        var emblem = PageScene.Find(s.pages.levelFailedPage, "Emblem").GetComponent<UiButton>()!;
+        s.Tap(pressed == "RETRY" ? retry : emblem);
         Assert.Null(s.ButtonUnder(retry));
         s.harness.StepFor(0.4f);
         Assert.True(s.pages.fadeOverlay.color.a > 0.8f, "the screen has faded out");

@@ -21,7 +21,8 @@ public sealed class PageLayoutTests
         ("start", p => p.startPage, ["SoundButton", "VibrationButton", "levelIndicator1", "StartButton", "ShopButton"], p => p.tutorial, ["CaptionPanel", "Hand"]),
         ("shop", p => p.shopPage, ["Title", "CloseButton", "UnlockButton", .. Enumerable.Range(1, Skins.Count).Select(n => "SkinButton" + n)], null, []),
         ("play", p => p.gamePlayPage, ["Score", "levelIndicator2", "ProgressBar", "Finish", "Balls", "Warning"], p => p.tutorial, ["CaptionPanel", "Hand"]),
-        ("level complete", p => p.levelCompleteIndicPage, ["Banner"], p => p.gamePlayPage, ["levelIndicator2", "ProgressBar", "Balls"]),
+        // The bar and the ball count fade out as the finish caption comes up in their place.
+        ("level complete", p => p.levelCompleteIndicPage, ["Banner"], p => p.gamePlayPage, ["Score", "levelIndicator2"]),
         ("gem rush", p => p.gemRushPage, ["Title", "RushCounter"], null, []),
         ("finished", p => p.levelFinishedPage, ["Title", "LevelReward", "BonusReward", "GemRushCaption", "GemRushBar", "nextButtonAnim_lc"], null, []),
         ("failed", p => p.levelFailedPage, ["Title", "Subtitle", "Emblem", "nextButtonAnim_lf"], null, []),
