@@ -3,10 +3,12 @@
 
     flaky-display.py LISTEN REFUSE [REAL]
 
-Listens as X display LISTEN (":92"). The first REFUSE connections are closed at once, as an X server under load
-does now and then; later ones are relayed to the real display REAL, or closed too when REAL is not given.
+Listens as X display LISTEN (":92"). REFUSE is a count (the first REFUSE connections are closed at once) or a
+share such as "5%" (each connection is closed with that chance), the way an X server under load drops a new
+connection now and then. The others are relayed to the real display REAL, or closed too when REAL is not given.
 """
 import os
+import random
 import socket
 import sys
 import threading
@@ -34,11 +36,20 @@ def pump(source, sink):
 
 
 def main():
-    listen, refuse = sys.argv[1], int(sys.argv[2])
+    listen, refuse = sys.argv[1], sys.argv[2]
+    share = float(refuse[:-1]) / 100 if refuse.endswith("%") else None
+    count = 0 if share is not None else int(refuse)
     real = sys.argv[3] if len(sys.argv) > 3 else None
     path = socket_path(listen)
     if os.path.exists(path):
-        os.unlink(path)
+        probe = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
+        try:
+            probe.connect(path)
+            sys.exit("flaky-display: display %s is in use" % listen)
+        except OSError:
+            os.unlink(path)
+        finally:
+            probe.close()
     server = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
     server.bind(path)
     server.listen(16)
@@ -48,7 +59,8 @@ def main():
         while True:
             client, _ = server.accept()
             seen += 1
-            if seen <= refuse or real is None:
+            dropped = random.random() < share if share is not None else seen <= count
+            if dropped or real is None:
                 client.close()
                 continue
             upstream = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)

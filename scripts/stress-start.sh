@@ -2,7 +2,11 @@
 # Start-up stress: starts the game many times, several at once on one X display of its own, and counts how the
 # runs ended. Every run must end with exit code 0; anything else is printed with the run's last lines.
 #
-#   scripts/stress-start.sh [STARTS] [AT_ONCE] [DISPLAY]     defaults: 300 starts, 4 at once, display :97
+#   scripts/stress-start.sh [STARTS] [AT_ONCE] [DISPLAY] [DROP FLAKY_DISPLAY]
+#
+# Defaults: 300 starts, 4 at once, Xvfb on display :97. With DROP (a share such as 5%) the runs connect through
+# scripts/flaky-display.py on FLAKY_DISPLAY, which drops that share of new connections, so the retry path is
+# taken many times.
 #
 # Not part of CI: it takes a few minutes and loads the machine.
 set -euo pipefail
@@ -11,22 +15,39 @@ cd "$(dirname "$0")/.."
 starts=${1:-300}
 at_once=${2:-4}
 display=${3:-:97}
+drop=${4:-}
+flaky_display=${5:-:98}
 dll=src/Clearway.Desktop/bin/Release/net10.0/clearway.dll
 
 command -v Xvfb >/dev/null || { echo "stress: Xvfb is missing (install xvfb)" >&2; exit 1; }
 dotnet build src/Clearway.Desktop -c Release -v quiet -nologo >/dev/null
 
+socket="/tmp/.X11-unix/X${display#:}"
+[ -e "$socket" ] && { echo "stress: display $display is in use; pick another" >&2; exit 1; }
+
 work=$(mktemp -d)
 Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
 xvfb=$!
-trap 'kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
+flaky=
+trap 'kill $flaky "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 
-socket="/tmp/.X11-unix/X${display#:}"
 for _ in $(seq 100); do
     [ -S "$socket" ] && break
     kill -0 "$xvfb" 2>/dev/null || { echo "stress: Xvfb did not start on $display" >&2; cat "$work/xvfb.log" >&2; exit 1; }
     sleep 0.05
 done
+
+if [ -n "$drop" ]; then
+    python3 scripts/flaky-display.py "$flaky_display" "$drop" "$display" >"$work/flaky.log" 2>&1 &
+    flaky=$!
+    for _ in $(seq 100); do
+        grep -q ready "$work/flaky.log" 2>/dev/null && break
+        kill -0 "$flaky" 2>/dev/null || { cat "$work/flaky.log" >&2; exit 1; }
+        sleep 0.05
+    done
+    display=$flaky_display
+    echo "stress: through a display that drops $drop of new connections"
+fi
 
 run_one() {
     local dir="$work/run-$1"
