@@ -18,3 +18,22 @@ public class GameWindowTests
         Assert.Equal(software, GameWindow.IsSoftware(renderer));
     }
 }
+
+public class WindowStartTests
+{
+    // raylib's own lines: a failure of the windowing library or of its window is the point after which
+    // InitWindow would go on into OpenGL without a context; GLFW's error line carries the reason given to the player.
+    [Theory]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :91", false, "X11: Failed to open display :91")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", false, "GLX: Failed to create context: GLXBadFBConfig")]
+    [InlineData("GLFW: Failed to initialize GLFW", true, null)]
+    [InlineData("GLFW: Failed to initialize Window", true, null)]
+    [InlineData("PLATFORM: Failed to initialize graphics device", true, null)]
+    [InlineData("SHADER: [ID 4] Failed to compile vertex shader code", false, null)]
+    [InlineData("GLFW: Error: 65544 without a description", false, "GLFW: Error: 65544 without a description")]
+    public void RaylibLines_AreReadAsAWindowThatDidNotComeUp_AndItsReason(string line, bool failure, string? reason)
+    {
+        Assert.Equal(failure, WindowStart.IsPlatformFailure(line));
+        Assert.Equal(reason, WindowStart.GlfwErrorDescription(line));
+    }
+}
