@@ -18,8 +18,8 @@ namespace Clearway.Game.Content.Pages;
 /// the runner's progress marker.
 /// </summary>
 /// <remarks>
-/// Children of the canvas draw in order, so the order below is the stacking: play pages at the back, the end
-/// pages over them, the diamond counter over the end pages (the flight lands on it), the fade on top of all.
+/// Children of the canvas draw in order, so the order below is the stacking: the flash at the back, the play
+/// pages, the end pages over them, the diamond counter over the end pages (the flight lands on it), the fade on top of all.
 /// </remarks>
 public static partial class PageContent
 {
@@ -51,11 +51,10 @@ public static partial class PageContent
         // taller phones and on squarer tablets alike.
         canvas.matchWidthOrHeight = 0.5f;
 
+        // The flash lights the course only: every page and counter is drawn over it and stays readable.
+        var flash = BuildFlash(canvasObject, manager);
         var play = BuildGamePlayPage(canvasObject, manager, player);
         var rush = BuildGemRushPage(canvasObject, manager);
-
-        // The flash lights the course, under the captions, pages and counter, which stay readable through it.
-        var flash = BuildFlash(canvasObject, manager);
         var complete = BuildLevelCompleteIndicator(canvasObject);
         manager.levelCompleteIndicPage = complete;
         var tutorial = BuildTutorial(canvasObject, manager);
