@@ -145,7 +145,8 @@ public sealed class TextRim : Component
     {
         rim.text = source.text;
         rim.characterSize = source.characterSize;
-        rim.color = color.WithAlpha(color.a * source.color.a);
+        // The rim fades faster than the letters, so a fading text thins out instead of leaving a dark shadow.
+        rim.color = color.WithAlpha(color.a * source.color.a * source.color.a);
         var size = source.characterSize;
         transform.localPosition = new Vec3(offset.X * size, offset.Y * size, 0f);
     }
