@@ -125,6 +125,9 @@ public static partial class PageContent
             icon.transform.localScale = new Vec3(gem, gem, 1f);
         }));
         manager.diamondPopAnim = anim;
+
+        // Like the progress bar of a numbered level, the bar makes way for the finish caption that comes up in its place.
+        page.Attach(new FadeAtFinish { manager = manager, groups = [counter.AddComponent<UiGroup>()] });
         return page;
     }
 

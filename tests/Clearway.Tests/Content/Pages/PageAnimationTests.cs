@@ -111,24 +111,32 @@ public sealed class PageAnimationTests
         Assert.Equal(0f, group.alpha, 3);
     }
 
-    [Fact]
-    public void Past_the_finish_line_the_bar_and_the_ball_count_fade_out_while_the_play_page_stays()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Past_the_finish_line_the_bars_and_the_ball_count_fade_out_while_the_play_page_stays(bool gemRush)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        var store = PageScene.Returning();
+        if (gemRush)
+        {
+            store.SetInt("currentDiamondFill", 100);
+        }
+
+        var s = new PageScene(store: store);
         s.StartLevel();
-        var bar = s.pages.progressBar.gameObject.GetComponent<UiGroup>()!;
-        var balls = s.pages.ballsCounter.gameObject.GetComponent<UiGroup>()!;
+        var faded = gemRush
+            ? new[] { PageScene.Find(s.pages.gemRushPage, "RushCounter").GetComponent<UiGroup>()! }
+            : [s.pages.progressBar.gameObject.GetComponent<UiGroup>()!, s.pages.ballsCounter.gameObject.GetComponent<UiGroup>()!];
+        var page = gemRush ? s.pages.gemRushPage : s.pages.gamePlayPage;
         s.harness.StepFor(0.5f);
-        Assert.Equal(1f, bar.alpha);
-        Assert.Equal(1f, balls.alpha);
+        Assert.All(faded, g => Assert.Equal(1f, g.alpha));
 
         s.manager.YAY();
         s.harness.StepFor(0.1f);
-        Assert.InRange(bar.alpha, 0.05f, 0.95f);
+        Assert.All(faded, g => Assert.InRange(g.alpha, 0.05f, 0.95f));
         s.harness.StepFor(0.5f);
-        Assert.Equal(0f, bar.alpha);
-        Assert.Equal(0f, balls.alpha);
-        Assert.True(s.pages.gamePlayPage.activeSelf);
+        Assert.All(faded, g => Assert.Equal(0f, g.alpha));
+        Assert.True(page.activeSelf);
     }
 
     public static TheoryData<string> EndPages => ["failed", "finished", "gem rush completed"];

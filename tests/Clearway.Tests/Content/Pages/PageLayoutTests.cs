@@ -26,7 +26,7 @@ public sealed class PageLayoutTests
         ("gem rush", p => p.gemRushPage, ["Title", "RushCounter"], null, []),
         ("finished", p => p.levelFinishedPage, ["Title", "LevelReward", "BonusReward", "GemRushCaption", "GemRushBar", "nextButtonAnim_lc"], null, []),
         ("failed", p => p.levelFailedPage, ["Title", "Subtitle", "Emblem", "nextButtonAnim_lf"], null, []),
-        ("gem rush completed", p => p.rushCompletedPage, ["Title", "Subtitle", "Collected", "nextButtonAnim_gr"], p => p.gemRushPage, ["RushCounter"]),
+        ("gem rush completed", p => p.rushCompletedPage, ["Title", "Subtitle", "Collected", "nextButtonAnim_gr"], p => p.gemRushPage, ["Title"]),
     ];
 
     [Theory]
