@@ -34,7 +34,7 @@ public static class WorldContent
     public const float FollowRate = 10f;
 
     /// <summary>Camera height while the skin shop is shown.</summary>
-    public const float ShopCameraHeight = 2.8f;
+    public const float ShopCameraHeight = 2.1f;
 
     /// <summary>Builds the world of one load of the game scene in <paramref name="world"/>.</summary>
     public static WorldParts Build(GameWorld world, LevelData data)
