@@ -9,14 +9,14 @@ internal static class AllocationBenchmark
 {
     private const int Frames = 1000;
 
-    public static int Run(string[] options)
+    public static int Run(string[] _)
     {
         Console.WriteLine($"alloc: managed bytes allocated on the frame thread over {Frames} frames of {PhysicsWorkload.Step} s");
-        var settled = Build(balls: false);
+        using var settled = Build(balls: false);
         settled.Step(300);
         Console.WriteLine($"  settled scene ({Awake(settled)} bodies awake)  : {Allocated(settled)} B");
 
-        var busy = Build(balls: true);
+        using var busy = Build(balls: true);
         busy.Step(300);
         var bytes = Allocated(busy);
         Console.WriteLine($"  busy scene ({Awake(busy)} bodies awake) : {bytes} B");

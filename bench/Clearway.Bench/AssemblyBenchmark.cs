@@ -27,7 +27,7 @@ internal static class AssemblyBenchmark
         WarmUp(data);
         foreach (var level in new[] { 0, 9, 19 })
         {
-            var h = Game(data, level);
+            using var h = Game(data, level);
             var median = Measure.Median(() => Measure.Time(() => h.Load(GameContent.GameSceneIndex)), 5, repeats);
             var lines = h.world.FindObjectsOfType<ColoredPlatform>().Count;
             var rings = h.world.FindObjectsOfType<Ring>(includeInactive: true).Count;
@@ -35,7 +35,7 @@ internal static class AssemblyBenchmark
             ok &= median * 1000 <= TargetMilliseconds;
         }
 
-        var game = Game(data, 19);
+        using var game = Game(data, 19);
         game.Load(GameContent.GameSceneIndex);
         game.Step(60);
         var first = SettledMemory();
@@ -56,7 +56,7 @@ internal static class AssemblyBenchmark
     /// <summary>Enough loads for the runtime to finish optimising the code that builds a scene.</summary>
     private static void WarmUp(LevelData data)
     {
-        var h = Game(data, 0);
+        using var h = Game(data, 0);
         for (var i = 0; i < WarmUpLoads; i++)
         {
             h.Load(GameContent.GameSceneIndex);

@@ -27,7 +27,7 @@ internal static class IdleBenchmark
     private static double Sample<T>()
         where T : Component, new()
     {
-        var h = new HeadlessHarness(frameTime: 1f / 60f);
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
         for (var i = 0; i < Components; i++)
         {
             new GameObject($"idle{i}", h.world).AddComponent<T>();

@@ -58,7 +58,7 @@ internal static class LevelBenchmark
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("currentLevel", level);
-        var h = new HeadlessHarness(seed: 1, store: store);
+        using var h = new HeadlessHarness(seed: 1, store: store);
         GameContent.AddScenes(h.world, data);
         var bot = new Autoplayer(h.world);
 

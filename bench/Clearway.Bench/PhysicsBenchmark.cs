@@ -39,7 +39,7 @@ internal static class PhysicsBenchmark
     /// <summary>Builds the engine scene and times its frames (one fixed step each); returns seconds.</summary>
     private static double RunEngine()
     {
-        var h = new HeadlessHarness(frameTime: PhysicsWorkload.Step);
+        using var h = new HeadlessHarness(frameTime: PhysicsWorkload.Step);
         var w = h.world;
         var platform = new GameObject("platform", w);
         platform.transform.position = PhysicsWorkload.PlatformCenter;

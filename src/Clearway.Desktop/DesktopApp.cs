@@ -64,7 +64,8 @@ internal sealed class DesktopApp
             using (window)
             {
                 using var renderer = new SceneRenderer(font.GetAwaiter().GetResult(), waves.GetAwaiter().GetResult());
-                return Play(world.GetAwaiter().GetResult(), window, renderer, stats);
+                using var gameWorld = world.GetAwaiter().GetResult();
+                return Play(gameWorld, window, renderer, stats);
             }
         }
         catch (LevelDataException e)

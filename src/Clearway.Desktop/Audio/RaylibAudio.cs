@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void Stop(AudioSource source)
+    public void Silence(AudioSource source)
     {
         if (playing.Remove(source, out var p))
         {

@@ -453,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return clip.W <= 1e-6f ? -1f : Math.Clamp(clip.Y / clip.W, -1f, 1f);
     }
 
-    private void DrawSkyBehind(Color top, Color bottom, float horizon, in Matrix view, in Matrix projection)
+    private static void DrawSkyBehind(Color top, Color bottom, float horizon, in Matrix view, in Matrix projection)
     {
         // Drawn after the opaque scene at the back of the depth range, so it colours only the pixels nothing
         // else took: under software OpenGL a full-screen fill is the dearest thing in the frame.

@@ -145,8 +145,6 @@ internal sealed class UiRenderer : IDisposable
     {
         var r = ToPicture(image.GetDrawRect(item.screenRect));
         image.GetRadialSweep(out var start, out var sweep);
-        var cx = r.X + (r.Width * 0.5f);
-        var cy = r.Y + (r.Height * 0.5f);
         var steps = Math.Max(1, (int)MathF.Ceiling(RadialSegments * MathF.Abs(sweep) / 360f));
         // Begin first: switching the batch to triangles resets its texture.
         Rlgl.Begin(DrawMode.Triangles);

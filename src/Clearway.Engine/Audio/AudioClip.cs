@@ -29,9 +29,6 @@ public sealed class AudioClip
     /// <summary>Samples per second.</summary>
     public int sampleRate { get; }
 
-    /// <summary>Always 1: clips are mono.</summary>
-    public int channels => 1;
-
     /// <summary>Number of samples.</summary>
     public int sampleCount => samples.Length;
 

@@ -66,7 +66,7 @@ public sealed class AudioSource : Component, IAdvancedAfterLateFrame
         }
 
         playing = false;
-        world.GetService<IAudioBackend>()?.Stop(this);
+        world.GetService<IAudioBackend>()?.Silence(this);
     }
 
     void IAdvancedAfterLateFrame.AdvanceAfterLateFrame(float deltaTime)

@@ -14,7 +14,7 @@ public interface IAudioBackend
     void Play(AudioSource source);
 
     /// <summary>Silences the source at once.</summary>
-    void Stop(AudioSource source);
+    void Silence(AudioSource source);
 
     /// <summary>Changes the volume of a sound the source is playing (source volume x listener volume, 0..1).</summary>
     void SetVolume(AudioSource source, float effectiveVolume);

@@ -10,17 +10,20 @@ namespace Clearway.Engine.Headless;
 /// Runs a world without a window: fixed frame time, scripted presses, log lines kept in memory.
 /// Tests, the autoplayer and benchmarks drive the game through it.
 /// </summary>
-public sealed class HeadlessHarness
+public sealed class HeadlessHarness : IDisposable
 {
     /// <summary>Creates a harness with its own world.</summary>
     public HeadlessHarness(int seed = 1, IKeyValueStore? store = null, float frameTime = 1f / 60f)
     {
         logs = new MemoryLogSink();
-        pointer = new ScriptedPointer();
+        scriptedPointer = new ScriptedPointer();
         world = new GameWorld(new Log(logs), store, seed) { rethrowHookExceptions = true };
-        world.input.backend = pointer;
+        world.input.backend = scriptedPointer;
         this.frameTime = frameTime;
     }
+
+    /// <summary>Frees the world it runs.</summary>
+    public void Dispose() => world.Dispose();
 
     /// <summary>The world being run.</summary>
     public GameWorld world { get; }
@@ -29,7 +32,7 @@ public sealed class HeadlessHarness
     public MemoryLogSink logs { get; }
 
     /// <summary>The scripted pointer feeding the world.</summary>
-    public ScriptedPointer pointer { get; }
+    public ScriptedPointer scriptedPointer { get; }
 
     /// <summary>Length of every frame in seconds.</summary>
     public float frameTime { get; set; }
@@ -77,13 +80,13 @@ public sealed class HeadlessHarness
     }
 
     /// <summary>Queues a press at a screen point; the next frame sees it.</summary>
-    public void Press(Vec2 screenPoint) => pointer.Press(screenPoint);
+    public void Press(Vec2 screenPoint) => scriptedPointer.Press(screenPoint);
 
     /// <summary>Queues a press on the screen point where the main camera sees a world point.</summary>
     public void PressAt(Vec3 worldPoint)
     {
         var camera = Camera.MainOf(world) ?? throw new InvalidOperationException("no live camera to aim through");
         var s = camera.WorldToScreenPoint(worldPoint);
-        pointer.Press(new Vec2(s.X, s.Y));
+        scriptedPointer.Press(new Vec2(s.X, s.Y));
     }
 }

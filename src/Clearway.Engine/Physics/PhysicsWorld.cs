@@ -13,7 +13,7 @@ namespace Clearway.Engine.Physics;
 /// rebuilt when a collider changes. Changes made while the step reports its contacts wait until the reports are
 /// done, so a hook may deactivate or destroy anything.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameWorld world;
     private readonly World jitter;
@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
         rayPost = RayPostFilter;
         sweepPre = SweepPreFilter;
     }
+
+    /// <summary>Frees the Jitter world's native memory; the world steps no more after this.</summary>
+    public void Dispose() => jitter.Dispose();
 
     /// <summary>Gravity acceleration in units per second squared.</summary>
     public Vec3 gravity

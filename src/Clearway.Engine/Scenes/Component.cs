@@ -36,7 +36,7 @@ public abstract class Component
             {
                 if (value)
                 {
-                    world.OnComponentEnabled(this);
+                    GameWorld.OnComponentEnabled(this);
                 }
                 else
                 {
@@ -132,13 +132,13 @@ public abstract class Component
     public FrameTask? startTask(string name, IEnumerator routine) => world.Tasks.Start(this, name, routine);
 
     /// <summary>Stops every running task of this component with this name.</summary>
-    public void stopTask(string name) => world.Tasks.Stop(this, name);
+    public void stopTask(string name) => TaskScheduler.Stop(this, name);
 
     /// <summary>Stops every running task of this component.</summary>
-    public void stopAllTasks() => world.Tasks.StopAll(this);
+    public void stopAllTasks() => TaskScheduler.StopAll(this);
 
     /// <summary>Whether a task of this name is running on this component.</summary>
-    public bool isTaskRunning(string name) => world.Tasks.IsRunning(this, name);
+    public bool isTaskRunning(string name) => TaskScheduler.IsRunning(this, name);
 
     /// <summary>The first other component of a type on the same object.</summary>
     public T? GetComponent<T>()

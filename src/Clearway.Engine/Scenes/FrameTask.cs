@@ -57,7 +57,7 @@ public sealed class TaskScheduler
         return task;
     }
 
-    internal void Stop(Component owner, string name)
+    internal static void Stop(Component owner, string name)
     {
         if (owner.tasks is null)
         {
@@ -73,7 +73,7 @@ public sealed class TaskScheduler
         }
     }
 
-    internal void StopAll(Component owner)
+    internal static void StopAll(Component owner)
     {
         if (owner.tasks is null)
         {
@@ -86,7 +86,7 @@ public sealed class TaskScheduler
         }
     }
 
-    internal bool IsRunning(Component owner, string name) => owner.tasks?.Exists(t => t.running && t.name == name) ?? false;
+    internal static bool IsRunning(Component owner, string name) => owner.tasks?.Exists(t => t.running && t.name == name) ?? false;
 
     internal void RunDue()
     {

@@ -222,7 +222,7 @@ public sealed class GameObject
 
         if (!now)
         {
-            world.OnObjectDeactivated(this);
+            GameWorld.OnObjectDeactivated(this);
         }
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class GameWorld
         foreach (var c in go.Components)
         {
             c.EngineDestroyed();
-            Tasks.StopAll(c);
+            TaskScheduler.StopAll(c);
             UnindexComponent(c);
         }
 

@@ -80,7 +80,7 @@ public sealed partial class GameWorld
         }
     }
 
-    internal void OnObjectDeactivated(GameObject go)
+    internal static void OnObjectDeactivated(GameObject go)
     {
         foreach (var c in go.Components)
         {
@@ -90,11 +90,11 @@ public sealed partial class GameWorld
             }
 
             // A routine ends with its object's time in the scene; delayed calls do not.
-            Tasks.StopAll(c);
+            TaskScheduler.StopAll(c);
         }
     }
 
-    internal void OnComponentEnabled(Component c)
+    internal static void OnComponentEnabled(Component c)
     {
         if (c.created)
         {

@@ -10,7 +10,7 @@ namespace Clearway.Engine.Scenes;
 /// Owns every scene object and runs the frame: scene swap, begins, fixed physics steps,
 /// pointer, frame hooks, tasks, delayed calls, late hooks, then engine-side advances.
 /// </summary>
-public sealed partial class GameWorld
+public sealed partial class GameWorld : IDisposable
 {
     [ThreadStatic]
     private static GameWorld? current;
@@ -43,6 +43,16 @@ public sealed partial class GameWorld
         Tasks = new TaskScheduler(this);
         physics = new PhysicsWorld(this);
         current = this;
+    }
+
+    /// <summary>Frees the physics simulation; the world runs no more frames after this.</summary>
+    public void Dispose()
+    {
+        physics.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
     }
 
     /// <summary>The world running on this thread, for code that creates objects without a reference.</summary>

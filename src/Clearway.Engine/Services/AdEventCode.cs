@@ -1,6 +1,6 @@
 namespace Clearway.Engine.Services;
 
-/// <summary>The codes an ad network reports to an <see cref="AdEventHandler"/>.</summary>
+/// <summary>The codes an ad network reports to an <see cref="AdEventCallback"/>.</summary>
 public static class AdEventCode
 {
     /// <summary>The ad failed to load or to show; the error says why.</summary>

@@ -22,13 +22,13 @@ public interface IAdSdk
     void ShowBanner();
 
     /// <summary>Sets the one handler of interstitial events, replacing any earlier one.</summary>
-    void SetInterstitialHandler(AdEventHandler handler);
+    void SetInterstitialHandler(AdEventCallback handler);
 
     /// <summary>Sets the one handler of rewarded-ad events, replacing any earlier one.</summary>
-    void SetRewardedHandler(AdEventHandler handler);
+    void SetRewardedHandler(AdEventCallback handler);
 
     /// <summary>Sets the one handler of banner events, replacing any earlier one.</summary>
-    void SetBannerHandler(AdEventHandler handler);
+    void SetBannerHandler(AdEventCallback handler);
 
     /// <summary>Whether the player consented to personalised ads.</summary>
     void SetGdprConsent(bool consent);

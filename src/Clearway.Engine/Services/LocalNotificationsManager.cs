@@ -27,7 +27,7 @@ public sealed class LocalNotificationsManager : Component
     public void CancelAllNotifications() => schedule.CancelAll();
 
     /// <summary>A new, unscheduled notification with nothing set.</summary>
-    public LocalNotification CreateNotification() => new();
+    public static LocalNotification CreateNotification() => new();
 
     /// <summary>Schedules a notification for its delivery time; later changes to the object do not reach the schedule.</summary>
     public ScheduledNotification ScheduleNotification(LocalNotification notification)

@@ -13,13 +13,13 @@ public sealed class RecordingAdSdk : IAdSdk
     public bool RewardedLoaded { get; set; }
 
     /// <summary>The interstitial handler now set, or null.</summary>
-    public AdEventHandler? InterstitialHandler { get; private set; }
+    public AdEventCallback? InterstitialHandler { get; private set; }
 
     /// <summary>The rewarded handler now set, or null.</summary>
-    public AdEventHandler? RewardedHandler { get; private set; }
+    public AdEventCallback? RewardedHandler { get; private set; }
 
     /// <summary>The banner handler now set, or null.</summary>
-    public AdEventHandler? BannerHandler { get; private set; }
+    public AdEventCallback? BannerHandler { get; private set; }
 
     /// <summary>Times <see cref="Initialize"/> was called.</summary>
     public int Initializations => Calls.Count(c => c == nameof(Initialize));
@@ -43,21 +43,21 @@ public sealed class RecordingAdSdk : IAdSdk
     public void ShowBanner() => Calls.Add(nameof(ShowBanner));
 
     /// <inheritdoc />
-    public void SetInterstitialHandler(AdEventHandler handler)
+    public void SetInterstitialHandler(AdEventCallback handler)
     {
         Calls.Add(nameof(SetInterstitialHandler));
         InterstitialHandler = handler;
     }
 
     /// <inheritdoc />
-    public void SetRewardedHandler(AdEventHandler handler)
+    public void SetRewardedHandler(AdEventCallback handler)
     {
         Calls.Add(nameof(SetRewardedHandler));
         RewardedHandler = handler;
     }
 
     /// <inheritdoc />
-    public void SetBannerHandler(AdEventHandler handler)
+    public void SetBannerHandler(AdEventCallback handler)
     {
         Calls.Add(nameof(SetBannerHandler));
         BannerHandler = handler;

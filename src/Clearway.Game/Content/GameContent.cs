@@ -7,7 +7,7 @@ namespace Clearway.Game.Content;
 
 /// <summary>
 /// The game's two scenes: the loading scene "First" (index 0), whose bar then loads the game scene (index 1),
-/// the course with its runner, camera, pages and one <see cref="_Manager"/>, built afresh for every level.
+/// the course with its runner, camera, pages and one <see cref="Core._Manager"/>, built afresh for every level.
 /// </summary>
 public static class GameContent
 {

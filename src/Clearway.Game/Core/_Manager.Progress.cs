@@ -28,7 +28,9 @@ public sealed partial class _Manager : Component
     /// <summary>Shown on the first run only.</summary>
     public GameObject tutorialObject = null!;
 
-    private string skins_unlocked = "";
+    /// <summary>Ids of the unlocked skins, each followed by ","; read from the store at start for the shop.</summary>
+    internal string skins_unlocked = "";
+
     private string current_skin = "";
 
     /// <summary>Image of the sound switch button.</summary>

@@ -10,7 +10,7 @@ namespace Clearway.Game.Core;
 
 public sealed partial class _Manager
 {
-    /// <summary>The ball copied on each throw; its root carries a <see cref="Ball"/>, a rigid body, a collider and a renderer.</summary>
+    /// <summary>The ball copied on each throw; its root carries a <see cref="Gameplay.Ball"/>, a rigid body, a collider and a renderer.</summary>
     public Template ball = null!;
 
     /// <summary>Balls allowed in the current level.</summary>

@@ -37,6 +37,6 @@ public sealed class FitCamera : Component
     }
 
     /// <summary>The vertical field of view, in degrees, that spans a horizontal angle at an aspect ratio.</summary>
-    public float calcVertivalFOV(float hFOVInDeg, float aspectRatio) =>
+    public static float calcVertivalFOV(float hFOVInDeg, float aspectRatio) =>
         2f * MathF.Atan(MathF.Tan(hFOVInDeg * DegToRad * 0.5f) / aspectRatio) * RadToDeg;
 }

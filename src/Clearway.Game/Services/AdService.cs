@@ -14,8 +14,8 @@ public sealed class AdService : Component
     [ThreadStatic]
     private static AdService? current;
 
-    private AdEventHandler? interstitialHandler;
-    private AdEventHandler? rewardedHandler;
+    private AdEventCallback? interstitialHandler;
+    private AdEventCallback? rewardedHandler;
 
     /// <summary>The latest instance created; overwritten by any later one and never cleared.</summary>
     public static AdService? Agent => current;

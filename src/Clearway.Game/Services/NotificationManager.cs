@@ -33,9 +33,9 @@ public sealed class NotificationManager : Component
     }
 
     /// <summary>A new notification with its title, text and delivery time set, still unscheduled.</summary>
-    public LocalNotification createNotification(string Title, string Body, DateTime dateTime)
+    public static LocalNotification createNotification(string Title, string Body, DateTime dateTime)
     {
-        var notification = manager.CreateNotification();
+        var notification = LocalNotificationsManager.CreateNotification();
         notification.Title = Title;
         notification.Body = Body;
         notification.DeliveryTime = dateTime;

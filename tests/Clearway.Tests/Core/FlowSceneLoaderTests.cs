@@ -13,7 +13,7 @@ public sealed class FlowSceneLoaderTests
     [InlineData(0.25f)]
     public void The_bar_starts_the_load_of_scene_1_in_the_first_frame_its_progress_passes_1(float frameTime)
     {
-        var h = new HeadlessHarness(frameTime: frameTime);
+        using var h = new HeadlessHarness(frameTime: frameTime);
         var gameBuilds = 0;
         h.AddScene("Loading", w => MakeLoader(w));
         h.AddScene("Game", _ => gameBuilds++);
@@ -44,7 +44,7 @@ public sealed class FlowSceneLoaderTests
     [Fact]
     public void A_bar_that_outlives_its_scene_keeps_filling_but_never_loads_again()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         SceneLoader? kept = null;
         var gameBuilds = 0;
         h.AddScene("Loading", w =>
@@ -66,7 +66,7 @@ public sealed class FlowSceneLoaderTests
     [Fact]
     public void The_bar_shows_the_progress_at_the_loading_rate()
     {
-        var h = new HeadlessHarness(frameTime: 0.1f);
+        using var h = new HeadlessHarness(frameTime: 0.1f);
         SceneLoader? loader = null;
         h.AddScene("Loading", w => loader = MakeLoader(w));
         h.AddScene("Game", _ => { });

@@ -10,7 +10,7 @@ public sealed class FlowTests
     [Fact]
     public void Starting_play_reports_the_one_based_level_allows_throwing_and_sets_the_runner_going()
     {
-        var game = StartAt(level: 4);
+        using var game = StartAt(level: 4);
         var m = game.manager;
 
         m.startRunning();
@@ -32,7 +32,7 @@ public sealed class FlowTests
     [Fact]
     public void A_gem_rush_shows_its_own_play_page_and_reports_the_number_of_the_level_after_it()
     {
-        var game = StartAt(level: 6, fill: 100);
+        using var game = StartAt(level: 6, fill: 100);
         var m = game.manager;
 
         m.startRunning();
@@ -50,7 +50,7 @@ public sealed class FlowTests
     public void Finishing_a_numbered_level_shows_its_figures_and_saves_the_next_level_and_theme(
         int level, int reward, int bonus, int theme, int themeCount, int nextTheme)
     {
-        var game = StartAt(level: level, theme: theme, themes: themeCount);
+        using var game = StartAt(level: level, theme: theme, themes: themeCount);
         var m = game.manager;
         m.levelDiamondsReward = reward;
         m.bonusDiamondValue = bonus;
@@ -80,7 +80,7 @@ public sealed class FlowTests
     [InlineData(40, 0, 350)]
     public void The_reward_is_in_the_save_as_soon_as_the_finished_page_opens(int before, int reward, int bonus)
     {
-        var game = StartAt(level: 2, diamonds: before);
+        using var game = StartAt(level: 2, diamonds: before);
         var m = game.manager;
         m.levelDiamondsReward = reward;
         m.bonusDiamondValue = bonus;
@@ -93,7 +93,7 @@ public sealed class FlowTests
         Assert.Equal(before.ToString(), m.diamondIndicatorText.text);
 
         // The game closes before the continue control is touched, and starts again.
-        var relaunched = new GameSceneFixture(store: game.store).Start();
+        using var relaunched = new GameSceneFixture(store: game.store).Start();
         Assert.Equal(before + reward + bonus, relaunched.manager.diamonds);
         Assert.Equal("LEVEL 4", relaunched.manager.levelIndicator1.text);
     }
@@ -101,7 +101,7 @@ public sealed class FlowTests
     [Fact]
     public void A_reload_right_after_the_finished_page_opens_keeps_the_reward_and_the_flight_after_it_adds_nothing_more()
     {
-        var game = StartAt(level: 2, diamonds: 10);
+        using var game = StartAt(level: 2, diamonds: 10);
         var m = game.manager;
         m.levelDiamondsReward = 20;
         m.bonusDiamondValue = 7;
@@ -122,7 +122,7 @@ public sealed class FlowTests
     [Fact]
     public void Absorbing_the_flight_shows_the_banked_balance_and_never_banks_twice()
     {
-        var game = StartAt(level: 2, diamonds: 10);
+        using var game = StartAt(level: 2, diamonds: 10);
         var m = game.manager;
         m.levelDiamondsReward = 20;
         m.bonusDiamondValue = 7;
@@ -139,7 +139,7 @@ public sealed class FlowTests
     [Fact]
     public void A_pick_up_between_the_finished_page_and_the_flight_keeps_the_banked_reward()
     {
-        var game = StartAt(level: 2, diamonds: 10);
+        using var game = StartAt(level: 2, diamonds: 10);
         var m = game.manager;
         m.levelDiamondsReward = 20;
         m.bonusDiamondValue = 7;
@@ -157,7 +157,7 @@ public sealed class FlowTests
     [Fact]
     public void The_fill_bar_waits_half_a_second_eases_one_step_in_0_4_s_then_opens_the_next_button()
     {
-        var game = StartAt(level: 3, fill: 75);
+        using var game = StartAt(level: 3, fill: 75);
         var m = game.manager;
 
         m.levelFinishedPageActivate();
@@ -186,7 +186,7 @@ public sealed class FlowTests
     [Fact]
     public void A_full_fill_makes_the_next_scene_a_gem_rush_after_which_numbered_levels_resume_at_the_saved_number()
     {
-        var game = StartAt(level: 3, fill: 75);
+        using var game = StartAt(level: 3, fill: 75);
 
         game.manager.levelFinishedPageActivate();
         game.StepFor(1f);
@@ -214,7 +214,7 @@ public sealed class FlowTests
     [InlineData(5)]
     public void Finishing_level_20_draws_the_next_sequence_from_11_to_19_other_than_19(int seed)
     {
-        var game = StartAt(level: 19, seed: seed);
+        using var game = StartAt(level: 19, seed: seed);
 
         game.manager.levelFinishedPageActivate();
 
@@ -236,7 +236,7 @@ public sealed class FlowTests
     {
         for (var seed = 1; seed <= 8; seed++)
         {
-            var game = StartAt(level: level, seed: seed, configure: s => s.store.SetInt("dummyCurrentLevel", playing));
+            using var game = StartAt(level: level, seed: seed, configure: s => s.store.SetInt("dummyCurrentLevel", playing));
             Assert.Equal(100 + playing, game.manager.levelDiamondsReward);
 
             game.manager.levelFinishedPageActivate();
@@ -251,7 +251,7 @@ public sealed class FlowTests
     [Fact]
     public void A_completed_gem_rush_banks_its_count_at_once_and_writes_no_progress()
     {
-        var game = StartAt(level: 4, fill: 100, diamonds: 30, theme: 2);
+        using var game = StartAt(level: 4, fill: 100, diamonds: 30, theme: 2);
         var m = game.manager;
         for (var i = 0; i < 12; i++)
         {
@@ -283,7 +283,7 @@ public sealed class FlowTests
         Assert.Equal("30", m.diamondIndicatorText.text);
 
         // Closed before the flight: the count is kept and the numbered level follows at its saved number.
-        var relaunched = new GameSceneFixture(store: game.store).Start();
+        using var relaunched = new GameSceneFixture(store: game.store).Start();
         Assert.Equal(42, relaunched.manager.diamonds);
         Assert.Equal("LEVEL 5", relaunched.manager.levelIndicator1.text);
     }
@@ -291,7 +291,7 @@ public sealed class FlowTests
     [Fact]
     public void Failing_opens_the_failed_page_reports_it_and_saves_nothing()
     {
-        var game = StartAt(level: 8, fill: 50, diamonds: 12, theme: 1);
+        using var game = StartAt(level: 8, fill: 50, diamonds: 12, theme: 1);
         var m = game.manager;
         m.startRunning();
         m.gamePlayPageActivate();
@@ -317,7 +317,7 @@ public sealed class FlowTests
     [InlineData(false, 0)]
     public void Only_a_reload_from_the_failed_page_reports_a_restart(bool failed, int restarts)
     {
-        var game = StartAt(level: 3);
+        using var game = StartAt(level: 3);
         var m = game.manager;
         if (failed)
         {
@@ -336,7 +336,7 @@ public sealed class FlowTests
     [Fact]
     public void The_fade_plays_at_once_and_the_scene_reloads_half_a_second_later()
     {
-        var game = StartAt(level: 3);
+        using var game = StartAt(level: 3);
         var m = game.manager;
 
         m.fadeAndLoadScene();
@@ -354,7 +354,7 @@ public sealed class FlowTests
     [Fact]
     public void Two_fades_before_the_reload_still_load_the_scene_once()
     {
-        var game = StartAt(level: 3);
+        using var game = StartAt(level: 3);
 
         game.manager.fadeAndLoadScene();
         game.StepFor(0.3f);

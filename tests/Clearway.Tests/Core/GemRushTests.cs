@@ -11,7 +11,7 @@ public sealed class GemRushTests
     [Fact]
     public void AFreshGemRush_Lays105DiamondsIn35Rows_AndShowsAnEmptyBarOf205()
     {
-        var game = StartRush();
+        using var game = StartRush();
         var m = game.manager;
 
         var diamonds = game.scene.CopiesNamed(GameSceneFixture.RushDiamondName);
@@ -38,7 +38,7 @@ public sealed class GemRushTests
     [Fact]
     public void TheGemRushCourse_Is400Long_AndItsFinishLiesThereBeyondThePlatformsStart()
     {
-        var game = StartRush(s =>
+        using var game = StartRush(s =>
         {
             s.manager.PLATFORM.transform.localScale = new Vec3(1f, 2f, 3f);
             s.manager.FINISH_LINE.transform.position = new Vec3(0.5f, 1f, 0f);
@@ -57,7 +57,7 @@ public sealed class GemRushTests
     [InlineData(3)]
     public void TheGemRush_WearsItsOwnTheme_AndHasNoBonusArea(int savedTheme)
     {
-        var game = StartRush(store: s => s.SetInt("environmentColorIndex", savedTheme));
+        using var game = StartRush(store: s => s.SetInt("environmentColorIndex", savedTheme));
         var m = game.manager;
         var rush = GameSceneFixture.RushTheme();
 
@@ -73,7 +73,7 @@ public sealed class GemRushTests
     [Fact]
     public void TheBar_EasesToTheCollectedShareOfTheTarget_In04Seconds()
     {
-        var game = StartRush(frameTime: 0.05f);
+        using var game = StartRush(frameTime: 0.05f);
         var m = game.manager;
         m.diamondRushColleced = 105;
 
@@ -95,7 +95,7 @@ public sealed class GemRushTests
     [Fact]
     public void ARestartedEasing_BeginsWhereTheBarIs_AndEndsAtTheNewRatio04SecondsLater()
     {
-        var game = StartRush(frameTime: 0.05f);
+        using var game = StartRush(frameTime: 0.05f);
         var m = game.manager;
         m.diamondRushColleced = 41;
         Restart(m);
@@ -116,7 +116,7 @@ public sealed class GemRushTests
     [Fact]
     public void AfterAGemRush_TheNextStartBuildsTheSavedNumberedLevel()
     {
-        var game = StartRush();
+        using var game = StartRush();
         Assert.Equal(0, game.store.GetInt("currentDiamondFill", -1));
 
         game.harness.Load(GameSceneFixture.GameSceneIndex);

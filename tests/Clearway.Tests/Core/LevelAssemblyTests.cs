@@ -30,7 +30,7 @@ public sealed class LevelAssemblyTests
             sequence.levelOffsets.Add(new levelOffset { levelName = (levelNames)(i + 1), offset = offsets[i] });
         }
 
-        var game = Build(sequence, s =>
+        using var game = Build(sequence, s =>
         {
             s.manager.PLATFORM.transform.localScale = new Vec3(1f, 2f, 3f);
             s.manager.FINISH_LINE.transform.position = new Vec3(1.5f, 0.7f, 3f);
@@ -58,7 +58,7 @@ public sealed class LevelAssemblyTests
     [InlineData(25, 32)]
     public void TheBallAllowance_IsTheSequencesBallsPlusSeven_AndShowsInFull(int balls, int allowance)
     {
-        var game = Build(new LevelSequence { initialLevelOffset = 30f, totalBallsForLevel = balls, levelReward = 42 });
+        using var game = Build(new LevelSequence { initialLevelOffset = 30f, totalBallsForLevel = balls, levelReward = 42 });
         var m = game.manager;
 
         Assert.Equal(allowance, m.totalBalls);
@@ -90,7 +90,7 @@ public sealed class LevelAssemblyTests
                 s.manager.levelObjects[20].positionOnPlatform = new Vec3(1.2f, 0.8f, -500f);
             },
         };
-        var game = new GameSceneFixture(options).Start();
+        using var game = new GameSceneFixture(options).Start();
 
         var first = game.scene.CopiesNamed("cubeType1").Single().transform;
         AssertNear(new Vec3(-0.5f, 0.25f, 25f), first.position);
@@ -110,7 +110,7 @@ public sealed class LevelAssemblyTests
     [InlineData("", 0)]
     public void GetLevelIndexFromName_MatchesExactly_AndFallsBackToTheFirstEntry(string name, int expected)
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
 
         Assert.Equal(expected, game.manager.getLevelIndexFromName(name));
     }
@@ -118,7 +118,7 @@ public sealed class LevelAssemblyTests
     [Fact]
     public void GetLevelIndexFromName_ReturnsTheFirstOfTwoEntriesWithOneName()
     {
-        var game = new GameSceneFixture(new GameSceneOptions { configure = s => s.manager.levelObjects[7].name = "cubeType4" }).Start();
+        using var game = new GameSceneFixture(new GameSceneOptions { configure = s => s.manager.levelObjects[7].name = "cubeType4" }).Start();
 
         Assert.Equal(3, game.manager.getLevelIndexFromName("cubeType4"));
         Assert.Equal(0, game.manager.getLevelIndexFromName("cubeType8"));
@@ -134,7 +134,7 @@ public sealed class LevelAssemblyTests
             firstLevelName = (levelNames)99,
             levelOffsets = [new levelOffset { levelName = levelNames.cubeType5, offset = 10 }],
         };
-        var game = new GameSceneFixture(new GameSceneOptions
+        using var game = new GameSceneFixture(new GameSceneOptions
         {
             sequence = _ => sequence,
             configure = s => s.manager.levelObjects[4].name = "renamed",
@@ -149,7 +149,7 @@ public sealed class LevelAssemblyTests
     [Fact]
     public void TheFirstPiecesName_IsWrittenToTheLog()
     {
-        var game = Build(new LevelSequence { initialLevelOffset = 30f, firstLevelName = levelNames.spikesLong });
+        using var game = Build(new LevelSequence { initialLevelOffset = 30f, firstLevelName = levelNames.spikesLong });
 
         Assert.Contains(game.harness.logs.Lines, l => l is { Level: LogLevel.Info, Line: "spikesLong" });
     }
@@ -157,7 +157,7 @@ public sealed class LevelAssemblyTests
     [Fact]
     public void TheGemRushEnding_IsHiddenInANumberedLevel()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
 
         Assert.False(game.manager.diamondRushEnding.activeSelf);
     }
@@ -169,7 +169,7 @@ public sealed class LevelAssemblyTests
     [Fact]
     public void TheBonusArea_Holds350NumberedLines_And29Rings_OnlyTheLastWithoutItsBoard()
     {
-        var game = Build(new LevelSequence { initialLevelOffset = 30f });
+        using var game = Build(new LevelSequence { initialLevelOffset = 30f });
         var finishZ = PlatformZ + 50f;
         var level = game.manager.Level.transform;
 

@@ -9,7 +9,7 @@ public sealed class ProgressTests
     [Fact]
     public void AFreshInstall_ShowsTheTutorial_SwitchesSoundAndHapticsOn_AndBuildsLevelOne()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         var m = game.manager;
 
         Assert.True(m.tutorialObject.activeSelf);
@@ -34,7 +34,7 @@ public sealed class ProgressTests
     [Fact]
     public void OnCreate_AimsAt60FramesPerSecond_AndPutsEveryPlacedPieceUnderLevel()
     {
-        var game = new GameSceneFixture();
+        using var game = new GameSceneFixture();
         game.world.time.targetFrameRate = 0;
         game.Start();
 
@@ -51,7 +51,7 @@ public sealed class ProgressTests
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
 
         Assert.False(m.tutorialObject.activeSelf);
@@ -69,7 +69,7 @@ public sealed class ProgressTests
         store.SetInt("diamonds", 1234);
         store.SetString("current_skin", "3");
         store.SetInt("environmentColorIndex", 2);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
 
         Assert.Equal(1234, m.diamonds);
@@ -88,7 +88,7 @@ public sealed class ProgressTests
     {
         var store = SavedGame(level: 5);
         store.SetInt("currentDiamondFill", fill);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
 
         Assert.Equal("GEM RUSH", m.levelIndicator1.text);
@@ -104,7 +104,7 @@ public sealed class ProgressTests
     {
         var store = SavedGame(level: 5);
         store.SetInt("currentDiamondFill", 75);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
 
         Assert.Equal("LEVEL 6", game.manager.levelIndicator1.text);
         Assert.Equal(75, store.GetInt("currentDiamondFill", -1));
@@ -126,7 +126,7 @@ public sealed class ProgressTests
             store.SetInt("dummyCurrentLevel", choice);
         }
 
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
 
         Assert.Equal(100 + expectedSequence, game.manager.levelDiamondsReward);
         Assert.Equal(caption, game.manager.levelIndicator1.text);
@@ -152,7 +152,7 @@ public sealed class ProgressTests
             store.SetInt("dummyCurrentLevel", choice);
         }
 
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
 
         var drawn = store.GetInt("dummyCurrentLevel", 0);
         Assert.InRange(drawn, 11, 19);
@@ -167,7 +167,7 @@ public sealed class ProgressTests
     [InlineData(int.MinValue)]
     public void ANegativeSavedLevel_PlaysLevelOne(int storedLevel)
     {
-        var game = new GameSceneFixture(store: SavedGame(storedLevel)).Start();
+        using var game = new GameSceneFixture(store: SavedGame(storedLevel)).Start();
 
         Assert.Equal("LEVEL 1", game.manager.levelIndicator1.text);
         Assert.Equal(100, game.manager.levelDiamondsReward);
@@ -181,7 +181,7 @@ public sealed class ProgressTests
     [InlineData(-1)]
     public void SetRandomLevelWithout_DrawsEvery11To19ExceptTheExcluded_AndSavesEachDraw(int excluded)
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         var seen = new HashSet<int>();
         for (var i = 0; i < 300; i++)
         {
@@ -202,7 +202,7 @@ public sealed class ProgressTests
     {
         var store = SavedGame(level: 0);
         store.SetInt("sound_on", stored);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
 
         m.soundButtonClicked();
@@ -224,7 +224,7 @@ public sealed class ProgressTests
     {
         var store = SavedGame(level: 0);
         store.SetInt("vibration_on", stored);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
 
         m.vibrationButtonClicked();
@@ -241,7 +241,7 @@ public sealed class ProgressTests
     [Fact]
     public void TheSwitches_StayInForceAcrossAReload()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         game.manager.soundButtonClicked();
         game.manager.vibrationButtonClicked();
 
@@ -257,7 +257,7 @@ public sealed class ProgressTests
     [Fact]
     public void WithoutAHapticsService_TheVibrationSwitchStillWorks()
     {
-        var game = new GameSceneFixture(new GameSceneOptions { withHapticsService = false }).Start();
+        using var game = new GameSceneFixture(new GameSceneOptions { withHapticsService = false }).Start();
 
         game.manager.vibrationButtonClicked();
 

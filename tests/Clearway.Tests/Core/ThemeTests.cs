@@ -21,7 +21,7 @@ public sealed class ThemeTests
     {
         var store = ProgressTests.SavedGame(level: 2);
         store.SetInt("environmentColorIndex", savedIndex);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
         var expected = GameSceneFixture.Theme(theme);
 
@@ -39,7 +39,7 @@ public sealed class ThemeTests
     [Fact]
     public void ApplyingATheme_ChangesEveryObjectDrawnWithItsMaterialsAtOnce()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         var deck = game.manager.PLATFORM.GetComponentInChildren<MeshRenderer>()!;
         var theme = GameSceneFixture.Theme(3);
 
@@ -57,7 +57,7 @@ public sealed class ThemeTests
     [Fact]
     public void EveryBlock_GetsItsOwnColourFromTheRange_AndATextureShift()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         var range = game.manager.obstacleColorLerps[0];
         var blocks = game.world.FindAllWithTag("obstacle");
         Assert.Equal(2, blocks.Count);
@@ -82,7 +82,7 @@ public sealed class ThemeTests
     public void ABlockThatIgnoresColouring_KeepsItsMaterial_ButStillReceivesTheFinishLine()
     {
         GameObject? keeper = null;
-        var game = new GameSceneFixture(new GameSceneOptions
+        using var game = new GameSceneFixture(new GameSceneOptions
         {
             configure = s =>
             {

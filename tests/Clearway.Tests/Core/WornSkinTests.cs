@@ -19,7 +19,7 @@ public sealed class WornSkinTests
             store.SetString("current_skin", saved);
         }
 
-        var game = new GameSceneFixture(new GameSceneOptions { skinCount = 12 }, store).Start();
+        using var game = new GameSceneFixture(new GameSceneOptions { skinCount = 12 }, store).Start();
         var m = game.manager;
 
         Assert.Same(m.Skins[skin - 1].shoe, m.SHOE.mainTexture);
@@ -34,7 +34,7 @@ public sealed class WornSkinTests
     [InlineData("")]
     public void ApplyingAnUnknownId_LeavesTheTexturesAlone(string id)
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
         var m = game.manager;
         m.applySkin("3");
 
@@ -47,7 +47,7 @@ public sealed class WornSkinTests
     [Fact]
     public void SetCurrentCostume_SavesTheSkin_AndTheNextStartWearsIt()
     {
-        var game = new GameSceneFixture().Start();
+        using var game = new GameSceneFixture().Start();
 
         game.manager.setCurrentCostume("2");
         Assert.Equal("2", game.store.GetString("current_skin", ""));
@@ -68,7 +68,7 @@ public sealed class WornSkinTests
     {
         var store = ProgressTests.SavedGame(level: 0);
         store.SetInt("diamonds", balance);
-        var game = new GameSceneFixture(store: store).Start();
+        using var game = new GameSceneFixture(store: store).Start();
         var badges = game.manager.exclamations;
 
         Assert.Equal(first, badges[0].exlImage.enabled);

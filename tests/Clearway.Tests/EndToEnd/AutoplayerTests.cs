@@ -23,7 +23,7 @@ public sealed class AutoplayerTests
     [Fact]
     public void TheWindowsPointer_StillReachesTheGame_WhileTheAutoplayerPlays()
     {
-        var game = new Playthrough();
+        using var game = new Playthrough();
         var mouse = new Vec2(100f, 200f);
         game.world.input.backend = new WindowPointer(mouse, 3, 5);
         var bot = new Autoplayer(game.world) { throwBalls = false };
@@ -42,7 +42,7 @@ public sealed class AutoplayerTests
     [Fact]
     public void WithoutThrowing_TheAutoplayerAnswersTheFirstRunsQuestionsInTurn_ThenStartsTheLevel_ThroughTheStartControl()
     {
-        var game = new Playthrough().Boot();
+        using var game = new Playthrough().Boot();
         game.bot.throwBalls = false;
         var parts = game.world.GetService<GameSceneParts>()!;
         var clicked = new List<UiButton?>();

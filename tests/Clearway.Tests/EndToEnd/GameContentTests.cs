@@ -21,7 +21,7 @@ public sealed class GameContentTests
     [Fact]
     public void TheLoadingSceneIsFirst_AndItsBarLoadsTheGameSceneByItsNumber()
     {
-        var game = new Playthrough();
+        using var game = new Playthrough();
 
         Assert.Equal(2, game.world.sceneCount);
         game.harness.Load(GameContent.LoadingSceneIndex);
@@ -37,7 +37,7 @@ public sealed class GameContentTests
     [Fact]
     public void AWorldThatAlreadyHasScenes_IsRefused_SoTheGamesSceneNumbersHold()
     {
-        var world = new GameWorld();
+        using var world = new GameWorld();
         world.AddScene(new SceneDefinition("other", _ => { }));
 
         Assert.Throws<InvalidOperationException>(() => GameContent.AddScenes(world));
@@ -51,7 +51,7 @@ public sealed class GameContentTests
         file["sequences"]![0]!["levelOffsets"] = new JsonArray();
         var entryZero = file["catalogue"]![0]!["name"]!.GetValue<string>();
 
-        var game = new Playthrough(levelsJson: file.ToJsonString()).Boot();
+        using var game = new Playthrough(levelsJson: file.ToJsonString()).Boot();
         var pieceNames = game.data.pieces.Select(p => p.name.ToString()).ToHashSet();
         List<string> Placed() => game.manager.Level.transform.Children.Select(c => c.gameObject.name).Where(pieceNames.Contains).ToList();
         var first = Placed();

@@ -36,7 +36,7 @@ public sealed class LevelPlayTests
     [MemberData(nameof(Levels))]
     public void EveryLevel_IsWonByTheAutoplayer_WithinItsAllowance(int n)
     {
-        var game = AtLevel(n);
+        using var game = AtLevel(n);
 
         var outcome = game.PlayLevel();
 
@@ -52,7 +52,7 @@ public sealed class LevelPlayTests
     [MemberData(nameof(Levels))]
     public void APlayerWhoNeverThrows_LosesEveryLevel_AndPlaysItAgain(int n)
     {
-        var game = AtLevel(n);
+        using var game = AtLevel(n);
         game.bot.throwBalls = false;
 
         var outcome = game.PlayLevel();

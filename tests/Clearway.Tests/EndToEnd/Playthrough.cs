@@ -22,7 +22,7 @@ public sealed record LevelOutcome(bool won, bool gemRush, string caption, int ba
 /// The real game (both scenes from <see cref="GameContent"/>) run headless at 60 frames a second with the
 /// <see cref="Autoplayer"/> at the pointer, from the loading scene on.
 /// </summary>
-public sealed class Playthrough
+public sealed class Playthrough : IDisposable
 {
     /// <summary>Longest a single load of the game scene may take before the run counts as stuck.</summary>
     public const float MaxSecondsPerLoad = 120f;
@@ -130,4 +130,7 @@ public sealed class Playthrough
         current = m;
         return m;
     }
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => harness.Dispose();
 }

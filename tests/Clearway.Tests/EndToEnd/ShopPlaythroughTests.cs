@@ -9,7 +9,7 @@ public sealed class ShopPlaythroughTests
     [Fact]
     public void TheAutoplayer_PlaysUntilItCanPay_ThenBuysWearsAndKeepsItsFirstSkin()
     {
-        var game = new Playthrough().Boot();
+        using var game = new Playthrough().Boot();
         game.bot.visitShop = true;
         var pressed = new List<string>();
         game.world.PointerPressed += _ =>

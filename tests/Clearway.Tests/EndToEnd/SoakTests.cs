@@ -18,7 +18,7 @@ public sealed class SoakTests : IDisposable
     {
         var storeLog = new MemoryLogSink();
         var store = new FileKeyValueStore(directory, new Log(storeLog));
-        var game = new Playthrough(store, seed: 20261223).Boot();
+        using var game = new Playthrough(store, seed: 20261223).Boot();
         var themes = game.manager.environmentColors.Count;
 
         var won = 0;

@@ -22,7 +22,7 @@ namespace Clearway.Tests.Fixtures;
 /// with a <see cref="_Manager"/> whose every reference is filled with small placeholder objects, a camera, a runner
 /// and the service components, run by a <see cref="HeadlessHarness"/> with a memory store and recording services.
 /// </summary>
-public sealed class GameSceneFixture
+public sealed class GameSceneFixture : IDisposable
 {
     /// <summary>Index of the loading scene.</summary>
     public const int LoadingSceneIndex = 0;
@@ -592,4 +592,7 @@ public sealed class GameSceneFixture
         particles.playOnAwake = false;
         return particles;
     }
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => harness.Dispose();
 }

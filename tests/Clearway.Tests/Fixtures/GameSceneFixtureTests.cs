@@ -11,7 +11,7 @@ public sealed class GameSceneFixtureTests
     [InlineData(true, true, false)]
     public void TheSceneStartsAndRuns_WithoutAnError(bool runner, bool camera, bool services)
     {
-        var game = new GameSceneFixture(new GameSceneOptions { withRunner = runner, withCamera = camera, withServices = services }).Start();
+        using var game = new GameSceneFixture(new GameSceneOptions { withRunner = runner, withCamera = camera, withServices = services }).Start();
 
         game.StepFor(1f);
 
@@ -25,7 +25,7 @@ public sealed class GameSceneFixtureTests
     public void EveryReload_BuildsAFreshScene_AndConfigureRunsOnEachBuild()
     {
         var configured = 0;
-        var game = new GameSceneFixture(new GameSceneOptions { configure = _ => configured++ }).Start();
+        using var game = new GameSceneFixture(new GameSceneOptions { configure = _ => configured++ }).Start();
         var first = game.manager;
 
         game.harness.Load(GameSceneFixture.GameSceneIndex);

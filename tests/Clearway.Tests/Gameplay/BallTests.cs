@@ -16,7 +16,7 @@ public sealed class BallTests
     [Fact]
     public void A_thrown_ball_knocks_the_block_it_is_aimed_at_and_is_spent_at_once_grey_with_a_ripple()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         rig.manager.canThrowBall = true;
         var block = rig.Block(Target);
         rig.StepFor(0.5f);
@@ -41,7 +41,7 @@ public sealed class BallTests
     [Fact]
     public void A_ball_that_meets_nothing_vanishes_with_one_ripple_1_1_s_after_it_begins()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         rig.manager.canThrowBall = true;
         rig.TapAt(new Vec3(0f, 30f, 60f));
         var ball = Assert.Single(rig.Balls());
@@ -63,7 +63,7 @@ public sealed class BallTests
     [Fact]
     public void A_plain_hit_knocks_every_body_within_the_radius_but_none_beyond()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var hit = rig.Block(new Vec3(0f, 0.5f, 16f));
         var near = rig.Block(new Vec3(-2.5f, 0.5f, 16f), name: "near");
         var far = rig.Block(new Vec3(0f, 0.5f, 23f), name: "far");
@@ -84,7 +84,7 @@ public sealed class BallTests
     [InlineData(false)]
     public void A_ball_hitting_a_block_with_id_7_makes_no_impact_sound_and_no_impulse_of_its_own(bool withExplosive)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var crate = withExplosive ? rig.Crate(Target).GetComponent<Obstacle>()! : rig.Block(Target, id: 7);
         var neighbour = rig.Block(new Vec3(-2.5f, 0.5f, 16f), name: "neighbour");
         rig.StepFor(0.5f);
@@ -105,7 +105,7 @@ public sealed class BallTests
     [Fact]
     public void A_ball_cuts_six_spikes_scoring_one_each_and_vanishes_at_the_sixth_without_a_ripple()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var spikes = new List<Spike>();
         for (var i = 0; i < 8; i++)
         {
@@ -136,7 +136,7 @@ public sealed class BallTests
     [InlineData("diamondBig", 100)]
     public void A_ball_counts_every_diamond_it_touches_and_leaves_0_1_s_after_the_first(string tag, int value)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var first = rig.Diamond(new Vec3(0f, 1f, 8f), tag);
         var second = rig.Diamond(new Vec3(0f, 1f, 8.6f), tag);
         var beyond = rig.Diamond(new Vec3(0f, 1f, 11f), tag);
@@ -172,7 +172,7 @@ public sealed class BallTests
     [MemberData(nameof(MechanismParts))]
     public void A_ball_that_hits_a_mechanism_stops_it_and_vanishes_with_an_exclamation_a_ripple_and_a_bubble(string tag, bool componentOnPart)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var part = tag switch
         {
             "rotatorGate" => rig.Mechanism<RotatingGateLevel>(Target, tag, componentOnPart).Part,
@@ -198,7 +198,7 @@ public sealed class BallTests
     [Fact]
     public void A_ball_bounces_off_untagged_objects_and_lives_on()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var wall = new GameObject("wall", rig.world);
         wall.transform.position = Target;
         wall.Attach(new BoxCollider { size = new Vec3(4f, 4f, 1f) });

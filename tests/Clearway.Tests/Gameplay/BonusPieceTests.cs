@@ -17,7 +17,7 @@ public sealed class BonusPieceTests
     [InlineData(350, "+350")]
     public void A_numbered_line_keeps_its_value_and_shows_it_with_a_plus(int value, string text)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var go = new GameObject("line", rig.world);
         var line = go.Attach(new ColoredPlatform { myTextMesh = go.AddComponent<TextMesh3D>() });
 
@@ -30,7 +30,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void Every_ring_turns_its_board_once_to_its_own_angle_within_67_degrees_about_y()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var rings = rig.world.FindObjectsOfType<Ring>();
         Assert.True(rings.Count >= 2, "the bonus area should hold rings");
         var angles = rings.Select(r => r.boardHolder.transform.localRotation).ToList();
@@ -55,7 +55,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void Hiding_a_rings_board_hides_only_its_holder()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var ring = rig.world.FindObjectsOfType<Ring>()[0];
 
         ring.deactivateBoard();
@@ -67,7 +67,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void A_ball_tagged_Player_smashes_a_glass_board_turns_it_green_speeds_the_runner_and_hides_it_0_24_s_later()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var board = GlassBoard(rig, new Vec3(0f, 1f, 16f));
         var player = rig.game.scene.player!;
         rig.Step();
@@ -96,7 +96,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void Two_hits_before_the_board_hides_give_two_speed_steps_and_two_bursts()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var board = GlassBoard(rig, new Vec3(0f, 1f, 16f));
         var player = rig.game.scene.player!;
         var runnerObject = player.gameObject;
@@ -117,7 +117,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void Anything_not_tagged_Player_leaves_a_board_intact()
     {
-        var rig = new GameplayRig(ballTag: "Untagged");
+        using var rig = new GameplayRig(ballTag: "Untagged");
         var board = GlassBoard(rig, new Vec3(0f, 1f, 16f));
         rig.Step();
 
@@ -134,7 +134,7 @@ public sealed class BonusPieceTests
     [InlineData(0.5f)]
     public void A_spike_changes_only_its_z_scale_within_the_amplitude_and_takes_its_own_colour_from_the_range(float ampl)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var col1 = new Color(1f, 0f, 0f, 1f);
         var col2 = new Color(0f, 0.5f, 1f, 0.5f);
         var spikes = Enumerable.Range(0, 12)
@@ -174,7 +174,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void A_block_that_falls_into_the_water_splashes_under_itself_and_goes_0_6_s_later()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(6f, 0f, 16f));
         Assert.True(rig.StepUntil(() => rig.Copies(GameplayRig.Splash).Count > 0, 2f), "the block should reach the water");
         var entered = rig.now;
@@ -196,7 +196,7 @@ public sealed class BonusPieceTests
     [InlineData("Untagged", false)]
     public void A_ball_that_falls_into_the_water_leaves_0_1_s_later_with_a_ripple_and_splashes_only_if_tagged_Player(string tag, bool splashes)
     {
-        var rig = new GameplayRig(ballTag: tag);
+        using var rig = new GameplayRig(ballTag: tag);
         var waterTop = rig.game.scene.water.transform.position.Y + 1f;
         var ball = rig.Launch(new Vec3(6f, 0f, 16f), Vec3.Zero, gravity: true);
         Assert.True(rig.StepUntil(() => ball.transform.position.Y - 0.5f < waterTop, 2f));
@@ -212,7 +212,7 @@ public sealed class BonusPieceTests
     [Fact]
     public void Something_tagged_Player_that_is_neither_block_nor_ball_splashes_and_stays()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var diver = new GameObject("diver", rig.world) { tag = "Player" };
         diver.transform.position = new Vec3(6f, 0f, 16f);
         diver.Attach(new SphereCollider { radius = 0.5f });
@@ -232,7 +232,7 @@ public sealed class BonusPieceTests
     [InlineData(false, true)]
     public void The_score_fader_keeps_the_chosen_colour_and_replaces_only_its_alpha_while_animating(bool canAnimate, bool special)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var go = new GameObject("scoreText", rig.world);
         var fader = go.Attach(new TMAnim
         {

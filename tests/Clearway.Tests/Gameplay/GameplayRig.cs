@@ -15,7 +15,7 @@ namespace Clearway.Tests.Gameplay;
 /// have their own names, a named water splash, a recording sound backend, and builders of blocks, crates, spikes,
 /// diamonds and mechanism parts placed on the empty stretch of the course in front of the runner.
 /// </summary>
-internal sealed class GameplayRig
+internal sealed class GameplayRig : IDisposable
 {
     /// <summary>Names of the copies the ball, the water and the blocks leave behind.</summary>
     public const string Ripple = "ripple";
@@ -193,4 +193,7 @@ internal sealed class GameplayRig
         });
         return go;
     });
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => game.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class ObstacleTests
     [InlineData(3.7f, true, 0)]
     public void A_block_scores_once_the_first_time_its_x_reaches_3_7_even_when_pushed_back_and_out_again(float x, bool ignoreScoring, int points)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(0f, 0.5f, 16f), withBody: false);
         block.ignoreScoring = ignoreScoring;
         rig.Step();
@@ -36,7 +36,7 @@ public sealed class ObstacleTests
     [Fact]
     public void A_block_knocked_off_the_side_of_the_course_by_a_ball_scores_one_point()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(3f, 0.5f, 16f));
         rig.StepFor(0.5f);
 
@@ -66,7 +66,7 @@ public sealed class ObstacleTests
     public void A_block_bursts_after_passing_the_finish_line_or_flying_high_over_the_course_and_never_otherwise(
         float finishLineZ, float x, float y, float z, float? delay)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(0f, 0.5f, 16f), withBody: false, color: new Color(0.3f, 0.1f, 0.8f));
         block.setFinishLineZ(finishLineZ);
         rig.Step();
@@ -96,7 +96,7 @@ public sealed class ObstacleTests
     [Fact]
     public void A_block_past_the_finish_line_that_then_flies_high_bursts_only_once()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(0f, 0.5f, 16f), withBody: false);
         block.setFinishLineZ(50f);
         rig.Step();
@@ -113,7 +113,7 @@ public sealed class ObstacleTests
     [Fact]
     public void A_burst_that_comes_due_after_the_block_sank_still_leaves_its_particles()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(0f, 0.5f, 16f), withBody: false);
         block.setFinishLineZ(50f);
         rig.Step();
@@ -132,7 +132,7 @@ public sealed class ObstacleTests
     [Fact]
     public void The_level_gives_every_placed_block_the_finish_line_so_a_block_sliding_past_it_bursts()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var placed = rig.game.scene.CopiesNamed("cubeType1").Single().GetComponent<Obstacle>()!;
         var finishZ = rig.manager.FINISH_LINE.transform.position.Z;
 
@@ -149,7 +149,7 @@ public sealed class ObstacleTests
     [InlineData(false, "explosionNoDecay")]
     public void A_crate_set_off_pushes_everything_around_it_flashes_and_goes_but_never_sets_off_another_crate(bool hasDecay, string effect)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var crate = rig.Crate(new Vec3(0f, 0.5f, 16f), hasDecay);
         var otherCrate = rig.Crate(new Vec3(2.5f, 0.5f, 16f));
         var block = rig.Block(new Vec3(-2.5f, 0.5f, 16f));
@@ -181,7 +181,7 @@ public sealed class ObstacleTests
     [Fact]
     public void A_crate_goes_off_within_reach_of_the_runner_and_knocks_it_too()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var runner = rig.game.scene.player!;
         var crate = rig.Crate(runner.transform.position + new Vec3(0f, 0f, 2.5f));
         rig.StepFor(0.5f);
@@ -195,7 +195,7 @@ public sealed class ObstacleTests
     [Fact]
     public void Setting_off_a_plain_block_does_nothing()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var block = rig.Block(new Vec3(0f, 0.5f, 16f));
         rig.StepFor(0.3f);
 

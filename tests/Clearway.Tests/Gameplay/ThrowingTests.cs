@@ -20,7 +20,7 @@ public sealed class ThrowingTests
     public void A_press_throws_only_while_allowed_and_with_a_ball_left_and_pulses_when_none_is_left(
         int totalBalls, int ballsUsed, bool canThrow, bool throws, bool pulses)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var m = rig.manager;
         m.totalBalls = totalBalls;
         m.ballsUsed = ballsUsed;
@@ -39,7 +39,7 @@ public sealed class ThrowingTests
     [Fact]
     public void The_last_ball_leaves_the_counter_at_0_and_the_next_press_only_pulses()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var m = rig.manager;
         m.canThrowBall = true;
         m.ballsUsed = m.totalBalls - 1;
@@ -62,7 +62,7 @@ public sealed class ThrowingTests
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("currentDiamondFill", 100);
-        var rig = new GameplayRig(store: store);
+        using var rig = new GameplayRig(store: store);
         var m = rig.manager;
         m.canThrowBall = true;
         m.ballsUsed = m.totalBalls;
@@ -82,7 +82,7 @@ public sealed class ThrowingTests
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("currentDiamondFill", 100);
-        var rig = new GameplayRig(store: store);
+        using var rig = new GameplayRig(store: store);
         rig.manager.ballsUsed = rig.manager.totalBalls;
 
         rig.TapAt(Sky);
@@ -97,7 +97,7 @@ public sealed class ThrowingTests
     [InlineData(500f, 100f)]
     public void A_ball_starts_15_units_ahead_on_the_ray_through_the_pressed_pixel_and_flies_away_at_115(float x, float y)
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         rig.manager.canThrowBall = true;
 
         rig.game.harness.Press(new Vec2(x, y));
@@ -115,7 +115,7 @@ public sealed class ThrowingTests
     [Fact]
     public void The_start_control_press_itself_throws_the_first_ball()
     {
-        var rig = new GameplayRig();
+        using var rig = new GameplayRig();
         var button = rig.game.scene.startButton.GetComponent<UiRect>()!;
         button.StretchToParent();
         rig.Step();

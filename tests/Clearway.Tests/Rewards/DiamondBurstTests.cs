@@ -21,7 +21,7 @@ public sealed class DiamondBurstTests
     [Fact]
     public void A_normal_shower_sends_20_diamonds_the_first_arrival_shows_the_reward_and_the_scene_reloads_after_it()
     {
-        var game = FinishedLevel(diamonds: 10, reward: 20, bonus: 7);
+        using var game = FinishedLevel(diamonds: 10, reward: 20, bonus: 7);
         var m = game.manager;
         var flight = game.scene.diamondBurst!;
 
@@ -56,7 +56,7 @@ public sealed class DiamondBurstTests
     [Fact]
     public void A_second_tap_starts_another_shower_but_the_reward_is_banked_once()
     {
-        var game = FinishedLevel(diamonds: 10, reward: 20, bonus: 7);
+        using var game = FinishedLevel(diamonds: 10, reward: 20, bonus: 7);
         var flight = game.scene.diamondBurst!;
 
         flight.burstDiamonds();
@@ -79,7 +79,7 @@ public sealed class DiamondBurstTests
     [InlineData(900, 350)]
     public void The_reward_never_changes_how_many_diamonds_fly(int reward, int bonus)
     {
-        var game = FinishedLevel(diamonds: 0, reward: reward, bonus: bonus);
+        using var game = FinishedLevel(diamonds: 0, reward: reward, bonus: bonus);
 
         game.scene.diamondBurst!.burstDiamonds();
         game.StepFor(1.4f);
@@ -91,7 +91,7 @@ public sealed class DiamondBurstTests
     [Fact]
     public void Each_source_sends_10_diamonds_from_its_own_spot_and_each_lands_on_the_counter_and_hides_in_that_frame()
     {
-        var game = FinishedLevel(diamonds: 0, reward: 20, bonus: 7);
+        using var game = FinishedLevel(diamonds: 0, reward: 20, bonus: 7);
         var flight = game.scene.diamondBurst!;
         var counter = flight.diamondsPos.screenPosition;
         var starts = new Dictionary<GameObject, Vec2>();
@@ -133,7 +133,7 @@ public sealed class DiamondBurstTests
     [Fact]
     public void A_gem_rush_shower_sends_50_diamonds_one_a_frame_from_the_rush_spot_only_and_moves_on_after_1_6_s()
     {
-        var game = CompletedRush(diamonds: 5, collected: 12);
+        using var game = CompletedRush(diamonds: 5, collected: 12);
         var m = game.manager;
         var flight = game.scene.diamondBurst!;
 
@@ -162,7 +162,7 @@ public sealed class DiamondBurstTests
     [Fact]
     public void A_diamond_lands_on_the_point_taken_at_its_spawn_seen_through_the_camera_as_it_is_then()
     {
-        var game = FinishedLevel(diamonds: 0, reward: 1, bonus: 1);
+        using var game = FinishedLevel(diamonds: 0, reward: 1, bonus: 1);
         var flight = game.scene.diamondBurst!;
         var camera = game.scene.camera!;
         var counter = flight.diamondsPos.screenPosition;

@@ -15,7 +15,7 @@ public sealed class PopupTests
     [InlineData(true)]
     public void Two_score_pop_ups_in_one_frame_add_both_and_float_two_texts_at_their_own_spots_upper_left(bool special)
     {
-        var game = StartNumbered();
+        using var game = StartNumbered();
         var m = game.manager;
 
         m.plusScoreIndic(1, special);
@@ -42,7 +42,7 @@ public sealed class PopupTests
     [Fact]
     public void A_score_pop_up_stays_at_its_spot_of_the_view_wherever_the_camera_is()
     {
-        var game = StartNumbered();
+        using var game = StartNumbered();
         game.scene.cameraFollow!.enabled = false;
         game.scene.camera!.transform.position = new Vec3(0f, 9f, 250f);
 
@@ -64,7 +64,7 @@ public sealed class PopupTests
     public void A_pick_up_in_a_numbered_level_is_saved_at_once_with_a_plus_text_upper_right_and_a_burst_by_its_size(int value, string burst)
     {
         var smallTurn = Rotations.Euler(-90f, 0f, 0f);
-        var game = StartNumbered(diamonds: 40, configure: s =>
+        using var game = StartNumbered(diamonds: 40, configure: s =>
         {
             // Distinct rotations show which template's rotation the burst takes.
             s.manager.diamondBurst = Effect("diamondBurst", smallTurn);
@@ -97,7 +97,7 @@ public sealed class PopupTests
     [Fact]
     public void A_gem_rush_pick_up_is_only_counted_and_the_bar_follows_it()
     {
-        var game = StartRush(diamonds: 40);
+        using var game = StartRush(diamonds: 40);
         var m = game.manager;
         var at = new Vec3(0f, 2.8f, 20f);
 
@@ -124,7 +124,7 @@ public sealed class PopupTests
     [Fact]
     public void A_gem_rush_pick_up_while_the_bar_eases_restarts_the_easing_from_where_the_bar_is()
     {
-        var game = StartRush();
+        using var game = StartRush();
         var m = game.manager;
         var bar = m.diamondRushFillAmount;
 
@@ -146,7 +146,7 @@ public sealed class PopupTests
     [Fact]
     public void The_flash_restarts_from_its_beginning_and_the_finish_shows_the_level_complete_indicator()
     {
-        var game = StartNumbered();
+        using var game = StartNumbered();
         var m = game.manager;
 
         m.flash();

@@ -11,6 +11,7 @@ public sealed class CameraRigTests
     public void The_camera_eases_toward_the_runner_after_the_frame_keeping_its_horizontal_offset_and_its_own_height()
     {
         var (h, follow, runner) = Build(smoothingTime: 3f, frameTime: 0.1f);
+        using var owner = h;
         var seen = new List<Vec3>();
         runner.AddComponent<Mover>().onFrameHook = () =>
         {
@@ -35,6 +36,7 @@ public sealed class CameraRigTests
     public void A_step_of_a_whole_frame_or_more_lands_exactly_on_the_goal_never_past_it(float smoothingTime, float frameTime)
     {
         var (h, follow, runner) = Build(smoothingTime, frameTime);
+        using var owner = h;
         runner.transform.position = new Vec3(0.3f, 0f, 7.7f);
 
         h.Step();
@@ -46,6 +48,7 @@ public sealed class CameraRigTests
     public void Shop_and_normal_heights_stay_while_following()
     {
         var (h, follow, runner) = Build(smoothingTime: 5f, frameTime: 0.1f);
+        using var owner = h;
         follow.shopYpos = 30f;
         follow.normalYPos = 12f;
 
@@ -65,6 +68,7 @@ public sealed class CameraRigTests
     {
         const float dt = 1f / 60f;
         var (h, follow, runner) = Build(smoothingTime: 5f, frameTime: dt);
+        using var owner = h;
         h.Step(3);
 
         follow.moveBackward();
@@ -99,6 +103,7 @@ public sealed class CameraRigTests
     public void The_camera_stops_for_good_five_seconds_after_the_first_pull_back_and_a_second_call_changes_nothing()
     {
         var (h, follow, runner) = Build(smoothingTime: 5f, frameTime: 0.05f);
+        using var owner = h;
         h.Step();
         var start = h.world.time.timeAsDouble;
 
@@ -122,6 +127,7 @@ public sealed class CameraRigTests
     public void Once_drifting_the_camera_never_follows_the_runner_again()
     {
         var (h, follow, runner) = Build(smoothingTime: 5f, frameTime: 0.05f);
+        using var owner = h;
         h.Step();
 
         follow.moveBackward();
@@ -139,9 +145,7 @@ public sealed class CameraRigTests
     [InlineData(90f, 2f, 53.130f)]
     public void The_vertical_field_of_view_follows_the_horizontal_angle_and_aspect(float hFov, float aspect, float expected)
     {
-        var fit = new GameObject("fit", new GameWorld()).AddComponent<FitCamera>();
-
-        Assert.Equal(expected, fit.calcVertivalFOV(hFov, aspect), 3);
+        Assert.Equal(expected, FitCamera.calcVertivalFOV(hFov, aspect), 3);
     }
 
     [Theory]
@@ -149,7 +153,7 @@ public sealed class CameraRigTests
     [InlineData(600f, 600f, 60f)]
     public void Fitting_hands_over_the_horizontal_angle_times_the_aspect_of_the_screen(float width, float height, float expected)
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         h.world.screenSize = new Vec2(width, height);
         var camera = new GameObject("camera", h.world).AddComponent<Camera>();
         var fit = camera.gameObject.AddComponent<FitCamera>();
@@ -165,7 +169,7 @@ public sealed class CameraRigTests
     [InlineData(false, 45f)]
     public void The_fit_runs_at_creation_only_when_asked(bool activateOnAwake, float expected)
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var camera = new GameObject("camera", h.world);
         camera.Attach(new Camera { fieldOfView = 45f });
         camera.Attach(new FitCamera { horizontalFOV = 60f, activateOnAwake = activateOnAwake });

@@ -26,7 +26,7 @@ public sealed class PlayerTests
     [InlineData(true, 33.15f, 1.2f)]
     public void Running_sets_the_forward_speed_at_every_physics_step_and_keeps_a_straight_line(bool diamondRush, float speed, float animationSpeed)
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var probe = Probe(f);
 
@@ -46,7 +46,7 @@ public sealed class PlayerTests
     [Fact]
     public void A_waiting_runner_is_not_pushed_forward()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var z = player.transform.position.Z;
 
@@ -59,7 +59,7 @@ public sealed class PlayerTests
     [Fact]
     public void A_block_falling_on_the_waiting_runner_knocks_it_down_and_fails_the_level()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var block = GameSceneFixture.MakeBlock(f.world, "falling", f.scene.blockMaterial, new Template("burst", w => new GameObject("burst", w)));
         block.transform.position = player.transform.position + new Vec3(0f, 3f, 0f);
@@ -75,7 +75,7 @@ public sealed class PlayerTests
     [MemberData(nameof(HazardContacts))]
     public void A_hazard_knocks_the_runner_down_with_a_cry_and_the_failed_page_opens_one_second_later(string tag, bool asStay)
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         f.manager.startRunning();
         f.StepFor(0.2f);
@@ -96,7 +96,7 @@ public sealed class PlayerTests
     [Fact]
     public void A_spike_knocks_the_runner_down_silently_and_fails_the_level()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         f.manager.startRunning();
         f.StepFor(0.2f);
@@ -121,7 +121,7 @@ public sealed class PlayerTests
     [InlineData("blade", TouchKind.Overlap)]
     public void Touches_that_are_not_hazards_of_their_kind_change_nothing(string tag, TouchKind kind)
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var probe = Probe(f);
         f.manager.startRunning();
@@ -139,7 +139,7 @@ public sealed class PlayerTests
     [Fact]
     public void Only_the_first_knock_down_counts()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         f.manager.startRunning();
         f.StepFor(0.2f);
@@ -160,7 +160,7 @@ public sealed class PlayerTests
     public void Moving_backward_logs_HELLO_at_every_physics_step_whether_waiting_or_knocked_down()
     {
         // One physics step per frame, so the velocity read before a frame is the one its step checks.
-        var f = Game(frameTime: 0.02f);
+        using var f = Game(frameTime: 0.02f);
         var player = f.scene.player!;
         var expected = 0;
         void StepCounting(int frames)
@@ -197,7 +197,7 @@ public sealed class PlayerTests
     [InlineData(true)]
     public void The_final_glass_wall_leads_to_the_finished_page_with_the_bonus_line_under_the_runner(bool crossedLineFirst)
     {
-        var f = Game(configure: s =>
+        using var f = Game(configure: s =>
         {
             // Two lines under the start, the nearer one decides; the deck above both is no line and is ignored.
             BonusLine(s.world, s.player!.transform.position.Z, -0.3f, 37);
@@ -236,7 +236,7 @@ public sealed class PlayerTests
     [Fact]
     public void With_no_bonus_line_under_the_runner_the_bonus_stays_zero_and_the_finish_goes_on()
     {
-        var f = Game();
+        using var f = Game();
         f.manager.startRunning();
         f.Step();
 
@@ -251,7 +251,7 @@ public sealed class PlayerTests
     [Fact]
     public void Crossing_the_finish_line_in_a_numbered_level_celebrates_speeds_up_and_keeps_throwing_once()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var probe = Probe(f);
         f.manager.startRunning();
@@ -279,7 +279,7 @@ public sealed class PlayerTests
     [Fact]
     public void Crossing_the_finish_line_in_a_gem_rush_stops_throwing_dances_after_a_tenth_and_finishes_after_a_second()
     {
-        var f = Game(gemRush: true);
+        using var f = Game(gemRush: true);
         var player = f.scene.player!;
         f.manager.startRunning();
         f.Step();
@@ -307,7 +307,7 @@ public sealed class PlayerTests
     [InlineData("diamondBig", 100)]
     public void Diamonds_are_collected_while_running_and_after_a_normal_finish_line(string tag, int worth)
     {
-        var f = Game();
+        using var f = Game();
         f.manager.startRunning();
         f.Step();
         var start = f.manager.diamonds;
@@ -329,7 +329,7 @@ public sealed class PlayerTests
     [InlineData("finishGlass", "diamond")]
     public void Diamonds_touched_after_a_fall_are_neither_counted_nor_hidden(string ender, string tag)
     {
-        var f = Game();
+        using var f = Game();
         f.manager.startRunning();
         f.Step();
         var start = f.manager.diamonds;
@@ -345,7 +345,7 @@ public sealed class PlayerTests
     [Fact]
     public void Diamonds_touched_while_dancing_are_neither_counted_nor_hidden()
     {
-        var f = Game(gemRush: true);
+        using var f = Game(gemRush: true);
         f.manager.startRunning();
         f.Step();
         Touch(f, Tagged(f, "winLine"), TouchKind.Overlap);
@@ -371,7 +371,7 @@ public sealed class PlayerTests
     [InlineData(7, true, 4.15f)]
     public void Speed_rises_by_steps_of_045_at_most_seven_times_counting_the_finish_line(int boards, bool crossLine, float expected)
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         var probe = Probe(f);
         f.manager.startRunning();
@@ -401,7 +401,7 @@ public sealed class PlayerTests
     [InlineData(180f, 200f)]
     public void The_progress_marker_runs_from_the_right_end_at_the_start_to_the_left_end_at_the_finish(float z, float expectedX)
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         player.initialZ = 0f;
         player.finalZ = 100f;
@@ -416,7 +416,7 @@ public sealed class PlayerTests
     [Fact]
     public void The_marker_follows_the_runner_every_frame_and_sits_at_the_finish_when_start_and_finish_coincide()
     {
-        var f = Game();
+        using var f = Game();
         var player = f.scene.player!;
         f.manager.startRunning();
         f.StepFor(1f);

@@ -25,7 +25,8 @@ public sealed class AdServiceTests
     [Fact]
     public void The_service_starts_the_network_once_when_it_begins_and_is_the_agent()
     {
-        var (_, service, sdk) = Build();
+        var (owned, service, sdk) = Build();
+        using var owner = owned;
 
         Assert.Equal(["Initialize"], sdk.Calls);
         Assert.Same(service, AdService.Agent);
@@ -36,7 +37,8 @@ public sealed class AdServiceTests
     [InlineData("rewarded")]
     public void With_no_ad_loaded_a_show_shows_nothing_and_attaches_no_handler(string kind)
     {
-        var (_, service, sdk) = Build();
+        var (owned, service, sdk) = Build();
+        using var owner = owned;
 
         Show(service, kind);
 
@@ -50,7 +52,8 @@ public sealed class AdServiceTests
     [InlineData("rewarded", "ShowRewarded", "SetRewardedHandler")]
     public void With_an_ad_loaded_the_show_comes_first_and_the_same_handler_is_attached_after_it_every_time(string kind, string show, string attach)
     {
-        var (_, service, sdk) = Build();
+        var (owned, service, sdk) = Build();
+        using var owner = owned;
         sdk.InterstitialLoaded = sdk.RewardedLoaded = true;
 
         Show(service, kind);
@@ -80,6 +83,7 @@ public sealed class AdServiceTests
     public void Each_event_logs_its_delegate_line_then_the_line_for_its_code_and_an_unlisted_code_only_the_first(string kind, int code, string[] expected)
     {
         var (h, service, sdk) = Build();
+        using var owner = h;
         sdk.InterstitialLoaded = sdk.RewardedLoaded = true;
         Show(service, kind);
         var before = InfoLines(h).Count;
@@ -102,7 +106,7 @@ public sealed class AdServiceTests
     public void A_rewarded_ad_watched_to_the_end_logs_each_event_and_grants_nothing_in_the_game()
     {
         var settings = new HouseAdSettings { LoadDelaySeconds = 0.5f, RewardedSeconds = 2f };
-        var s = new PageScene(store: PageScene.Returning(), ads: w => new HouseAdNetwork(w, settings));
+        using var s = new PageScene(store: PageScene.Returning(), ads: w => new HouseAdNetwork(w, settings));
         var ads = (HouseAdNetwork)s.world.GetService<IAdSdk>()!;
         var service = AdService.Agent!;
         s.harness.StepFor(0.6f);

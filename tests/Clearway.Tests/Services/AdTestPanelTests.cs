@@ -32,6 +32,7 @@ public sealed class AdTestPanelTests
     public void With_COPPA_answered_the_panel_starts_the_network_and_says_so(int coppa, string message)
     {
         var (s, sdk, panel) = Scene(coppa);
+        using var owner = s;
 
         Assert.Equal(2, sdk.Initializations);
         Assert.Contains(s.harness.logs.Lines, l => l == (LogLevel.Info, message));
@@ -52,6 +53,7 @@ public sealed class AdTestPanelTests
     public void Each_ad_button_asks_for_its_ad_without_a_loaded_check_then_attaches_the_panels_handler(string control, string console, string show, string attach)
     {
         var (s, sdk, panel) = Scene();
+        using var owner = s;
         s.Tap(s.pages.consent.settingsButton);
         s.Tap(s.pages.consent.testPanelButton);
         sdk.Calls.Clear();
@@ -74,6 +76,7 @@ public sealed class AdTestPanelTests
     public void The_paying_event_of_each_kind_adds_its_coins_and_says_so(string kind, int code, int coins, string console, string line)
     {
         var (s, sdk, panel) = Scene();
+        using var owner = s;
         Show(panel, kind);
 
         Raise(sdk, kind, code);
@@ -92,6 +95,7 @@ public sealed class AdTestPanelTests
     public void Two_rewards_make_thirty_coins_that_last_across_a_scene_load_but_not_a_restart()
     {
         var (s, sdk, panel) = Scene();
+        using var owner = s;
         panel.ShowVideoReward();
         sdk.RaiseRewarded(AdEventCode.Rewarded);
         sdk.RaiseRewarded(AdEventCode.Rewarded);
@@ -101,7 +105,8 @@ public sealed class AdTestPanelTests
         Assert.Equal("Coins: 30", s.pages.consent.ads.Coinstext.text);
         Assert.Equal(30, AdsManager.coins);
 
-        var (_, _, restarted) = Scene();
+        var (second, _, restarted) = Scene();
+        using var secondOwner = second;
         Assert.Equal("Coins: 0", restarted.Coinstext.text);
     }
 
@@ -109,6 +114,7 @@ public sealed class AdTestPanelTests
     public void The_banner_handler_logs_its_own_delegate_line_and_only_that_for_an_unlisted_code()
     {
         var (s, sdk, panel) = Scene();
+        using var owner = s;
         panel.ShowBanner();
         var before = s.harness.logs.Lines.Count;
 

@@ -20,7 +20,7 @@ public sealed class AnalyticsReportingTests
     [MemberData(nameof(AppEventOperations))]
     public void Each_app_event_carries_its_number_as_the_value_to_sum_and_as_its_one_float_parameter(string operation, string eventName, string key)
     {
-        var s = Build();
+        using var s = Build();
         var report = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), s.AppEvents, operation);
         s.Sdk.Events.Clear();
 
@@ -44,7 +44,7 @@ public sealed class AnalyticsReportingTests
     public void An_engine_custom_event_sends_one_parameter_narrowed_to_float_and_no_app_event(
         string name, string? index, double value, string expectedKey, float expectedValue)
     {
-        var s = Build();
+        using var s = Build();
         s.Sdk.Events.Clear();
 
         s.AppEvents.EngineCustomEvent(name, index, value);
@@ -68,7 +68,7 @@ public sealed class AnalyticsReportingTests
             sdk.Initialize(() => { });
         }
 
-        var s = Build(sdk);
+        using var s = Build(sdk);
 
         Assert.Single(s.Sdk.Events, e => e.Name == AppEventNames.ActivateApp);
     }
@@ -76,7 +76,7 @@ public sealed class AnalyticsReportingTests
     [Fact]
     public void Resuming_before_the_sdk_is_ready_asks_again_and_each_request_activates_once_it_is()
     {
-        var s = Build(new RecordingAppEvents { InitializeImmediately = false });
+        using var s = Build(new RecordingAppEvents { InitializeImmediately = false });
 
         s.H.world.SetAppPaused(true);
         s.H.world.SetAppPaused(false);
@@ -89,7 +89,7 @@ public sealed class AnalyticsReportingTests
     [Fact]
     public void Every_resume_after_the_sdk_is_ready_reports_one_activation_and_a_pause_reports_none()
     {
-        var s = Build();
+        using var s = Build();
         s.Sdk.Events.Clear();
 
         s.H.world.SetAppPaused(true);
@@ -104,7 +104,7 @@ public sealed class AnalyticsReportingTests
     [Fact]
     public void The_analytics_manager_logs_one_login_per_creation()
     {
-        var s = Build();
+        using var s = Build();
         s.H.Step(5);
 
         var login = Assert.Single(s.Mobile.Events);
@@ -114,7 +114,7 @@ public sealed class AnalyticsReportingTests
     [Fact]
     public void Level_and_skin_events_reach_the_mobile_channel_as_standard_events_with_decimal_text()
     {
-        var s = Build();
+        using var s = Build();
         s.Mobile.Events.Clear();
 
         s.Analytics.LogLevelStartEvent(1);
@@ -136,7 +136,7 @@ public sealed class AnalyticsReportingTests
     [Fact]
     public void The_singletons_point_at_the_latest_instance_created_and_report_through_it()
     {
-        var s = Build();
+        using var s = Build();
         Assert.Same(s.AppEvents, AppEventsManager.agent);
         Assert.Same(s.Analytics, AnalyticsManager.Agent);
 
@@ -175,5 +175,8 @@ public sealed class AnalyticsReportingTests
         AnalyticsManager Analytics,
         RecordingAppEvents Sdk,
         RecordingEngineAnalytics Engine,
-        RecordingMobileAnalytics Mobile);
+        RecordingMobileAnalytics Mobile) : IDisposable
+    {
+        public void Dispose() => H.Dispose();
+    }
 }

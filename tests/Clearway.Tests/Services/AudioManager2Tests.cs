@@ -14,6 +14,7 @@ public sealed class AudioManager2Tests
     public void Start_gives_every_entry_its_own_silent_non_looping_player_on_the_managers_object()
     {
         var (h, manager, _) = Build(("glass", 0.2f), ("glass", 0.2f), ("cheers", 0.4f));
+        using var owner = h;
 
         var sources = new List<AudioSource>();
         manager.gameObject.GetComponents(sources);
@@ -41,7 +42,8 @@ public sealed class AudioManager2Tests
     [InlineData(3, 2, 2)]
     public void Entries_of_one_name_overlap_up_to_their_count_and_extra_requests_are_dropped(int entries, int requests, int expectedPlaying)
     {
-        var (_, manager, backend) = Build(Enumerable.Repeat(("glass", 0.2f), entries).ToArray());
+        var (h, manager, backend) = Build(Enumerable.Repeat(("glass", 0.2f), entries).ToArray());
+        using var owner = h;
 
         for (var i = 0; i < requests; i++)
         {
@@ -61,7 +63,8 @@ public sealed class AudioManager2Tests
     [Fact]
     public void Requests_take_the_first_silent_entry_of_that_name_in_array_order()
     {
-        var (_, manager, _) = Build(("cheers", 0.4f), ("glass", 0.2f), ("cheers", 0.4f));
+        var (h, manager, _) = Build(("cheers", 0.4f), ("glass", 0.2f), ("cheers", 0.4f));
+        using var owner = h;
 
         manager.PlaySound("cheers", 0.2f);
         Assert.True(manager.sounds[0].audioSource.isPlaying);
@@ -75,7 +78,8 @@ public sealed class AudioManager2Tests
     [Fact]
     public void Two_different_names_asked_back_to_back_start_in_the_same_frame()
     {
-        var (_, manager, backend) = Build(("game_win", 0.4f), ("cheers", 0.4f));
+        var (h, manager, backend) = Build(("game_win", 0.4f), ("cheers", 0.4f));
+        using var owner = h;
 
         manager.PlaySound("game_win", 0.2f);
         manager.PlaySound("cheers", 0.2f);
@@ -88,6 +92,7 @@ public sealed class AudioManager2Tests
     public void An_entry_that_finished_plays_again_from_the_start_at_the_new_volume()
     {
         var (h, manager, backend) = Build(("glass", 0.2f));
+        using var owner = h;
         manager.PlaySound("glass", 0.2f);
         h.Step(2);
 
@@ -112,6 +117,7 @@ public sealed class AudioManager2Tests
     public void A_name_no_entry_carries_exactly_is_ignored(string name)
     {
         var (h, manager, backend) = Build(("glass", 0.2f));
+        using var owner = h;
 
         manager.PlaySound(name, 0.5f);
         h.Step();
@@ -124,6 +130,7 @@ public sealed class AudioManager2Tests
     public void An_empty_sound_list_makes_every_request_a_no_op()
     {
         var (h, manager, backend) = Build();
+        using var owner = h;
 
         manager.PlaySound("glass", 0.2f);
         h.Step();
@@ -135,7 +142,7 @@ public sealed class AudioManager2Tests
     [Fact]
     public void A_request_before_the_manager_has_begun_is_dropped_instead_of_failing()
     {
-        var h = new HeadlessHarness(frameTime: FrameTime);
+        using var h = new HeadlessHarness(frameTime: FrameTime);
         var manager = new GameObject("audio", h.world).AddComponent<AudioManager2>();
         manager.sounds = [Entry("glass", 0.2f)];
 

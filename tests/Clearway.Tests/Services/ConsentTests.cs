@@ -54,6 +54,7 @@ public sealed class ConsentTests
     public void A_first_run_shows_all_three_questions_stacked_in_front_of_the_start_and_the_test_panel_stays_silent()
     {
         var (s, sdk, c) = FirstRun();
+        using var owner = s;
         Settle(s);
 
         Assert.Equal((true, true, true), Showing(c));
@@ -76,6 +77,7 @@ public sealed class ConsentTests
     public void Declining_COPPA_declines_all_three_switches_them_off_hides_every_question_and_starts_the_network()
     {
         var (s, sdk, c) = FirstRun();
+        using var owner = s;
         Settle(s);
         var before = Info(s).Count;
         sdk.Calls.Clear();
@@ -98,6 +100,7 @@ public sealed class ConsentTests
     public void Agreeing_to_COPPA_hides_only_its_question_and_the_next_one_comes_forward()
     {
         var (s, sdk, c) = FirstRun();
+        using var owner = s;
         Settle(s);
 
         s.Tap(c.coppaAgree);
@@ -133,6 +136,7 @@ public sealed class ConsentTests
     {
         var store = new CountingStore();
         var (s, sdk, c) = FirstRun(store);
+        using var owner = s;
         var (component, popup) = question switch
         {
             "COPPA" => ((ConsentQuestion)c.coppa, c.coppaPopup),
@@ -168,13 +172,15 @@ public sealed class ConsentTests
         store.SetString("skins_unlocked", "1,4,");
         store.SetString("current_skin", "4");
         var (s, _, c) = FirstRun(store);
+        using var owner = s;
         Assert.Equal((false, false, false), Showing(c));
         s.Tap(c.settingsButton);
         Assert.True(c.optionsPanel.activeInHierarchy);
 
         c.options.Modify();
 
-        Assert.DoesNotContain(new[] { "tut", "currentLevel", "diamonds", "skins_unlocked", "current_skin", "COPPA", "GDPR", "CCPA" }, store.HasKey);
+        string[] saved = ["tut", "currentLevel", "diamonds", "skins_unlocked", "current_skin", "COPPA", "GDPR", "CCPA"];
+        Assert.DoesNotContain(saved, store.HasKey);
         Assert.Contains("User Preferences Deleted, Waiting for setup new preferences.", Info(s));
         Assert.Equal("User Preferences Deleted \n Waiting for setup new preferences.", c.ads.ConsoleText.text);
         Assert.True(c.optionsPanel.activeInHierarchy);
@@ -201,6 +207,7 @@ public sealed class ConsentTests
     public void An_options_answer_is_stored_and_passed_on_but_hides_no_question_and_starts_nothing(string button, string key, int stored, string call)
     {
         var (s, sdk, c) = FirstRun();
+        using var owner = s;
         sdk.Calls.Clear();
 
         typeof(Options).GetMethod(button)!.Invoke(c.options, null);
@@ -216,6 +223,7 @@ public sealed class ConsentTests
     {
         var store = new CountingStore();
         var (s, _, c) = FirstRun(store);
+        using var owner = s;
         var saves = store.saves;
 
         c.options.Save();
@@ -232,6 +240,7 @@ public sealed class ConsentTests
     public void More_info_hands_the_developers_page_to_the_systems_browser()
     {
         var (s, _, c) = FirstRun();
+        using var owner = s;
         var browser = new RecordingWebBrowser();
         s.world.SetService<IWebBrowser>(browser);
         Settle(s);
@@ -249,6 +258,7 @@ public sealed class ConsentTests
     public void More_info_on_the_desktop_opens_nothing_but_an_absolute_web_address(string address)
     {
         var (s, _, c) = FirstRun();
+        using var owner = s;
         s.world.SetService<IWebBrowser>(new DesktopWebBrowser(s.world.log));
         c.gdpr.DevWebPage = address;
 

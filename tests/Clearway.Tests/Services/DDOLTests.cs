@@ -10,7 +10,7 @@ public sealed class DDOLTests
     [Fact]
     public void Reloading_the_scene_destroys_the_fresh_copy_and_keeps_the_first_object_and_its_components()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         h.AddScene("Game", world =>
         {
             var services = new GameObject("services", world);
@@ -38,7 +38,7 @@ public sealed class DDOLTests
     [Fact]
     public void In_the_game_scene_the_surviving_sound_player_serves_every_later_level()
     {
-        var f = new GameSceneFixture(new GameSceneOptions { withDdol = true }).Start();
+        using var f = new GameSceneFixture(new GameSceneOptions { withDdol = true }).Start();
         var audio = f.world.FindObjectOfType<AudioManager2>()!;
 
         f.manager.fadeAndLoadScene();
@@ -55,7 +55,7 @@ public sealed class DDOLTests
     [Fact]
     public void A_second_DDOL_made_while_the_first_lives_is_destroyed_and_one_made_after_it_is_gone_takes_over()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var first = new GameObject("first", h.world).AddComponent<DDOL>();
         h.Step();
 
@@ -75,11 +75,11 @@ public sealed class DDOLTests
     [Fact]
     public void A_new_world_keeps_its_own_DDOL_even_while_an_old_worlds_one_is_alive()
     {
-        var old = new HeadlessHarness();
+        using var old = new HeadlessHarness();
         var stale = new GameObject("old", old.world).AddComponent<DDOL>();
         old.Step();
 
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var fresh = new GameObject("new", h.world).AddComponent<DDOL>();
         h.Step();
 

@@ -18,6 +18,7 @@ public sealed class HapticManagerTests
     public void The_first_transient_haptic_always_plays(float gap)
     {
         var (h, haptics, recorder) = Build(gap);
+        using var owner = h;
         h.Step(3);
 
         haptics.playTransientHapticIntereveled(0.4f, 0.7f);
@@ -29,6 +30,7 @@ public sealed class HapticManagerTests
     public void A_transient_request_inside_the_gap_is_dropped_and_the_next_one_at_the_gap_plays()
     {
         var (h, haptics, recorder) = Build(0.5f);
+        using var owner = h;
         haptics.playTransientHapticIntereveled(1f, 1f);
 
         h.Step();
@@ -50,6 +52,7 @@ public sealed class HapticManagerTests
     public void A_long_pause_after_a_haptic_still_lets_the_next_one_play()
     {
         var (h, haptics, recorder) = Build(0.5f);
+        using var owner = h;
         haptics.playTransientHapticIntereveled(1f, 1f);
 
         h.Step(40);
@@ -61,7 +64,8 @@ public sealed class HapticManagerTests
     [Fact]
     public void With_no_gap_every_transient_request_plays_even_in_one_frame()
     {
-        var (_, haptics, recorder) = Build(0f);
+        var (h, haptics, recorder) = Build(0f);
+        using var owner = h;
 
         haptics.playTransientHapticIntereveled(1f, 1f);
         haptics.playTransientHapticIntereveled(1f, 1f);
@@ -73,7 +77,8 @@ public sealed class HapticManagerTests
     [Fact]
     public void The_touch_haptic_plays_the_soft_impact_preset_every_time_and_leaves_the_transient_gate_alone()
     {
-        var (_, haptics, recorder) = Build(10f);
+        var (h, haptics, recorder) = Build(10f);
+        using var owner = h;
 
         haptics.PlayTouchHaptic();
         haptics.PlayTouchHaptic();
@@ -87,7 +92,7 @@ public sealed class HapticManagerTests
     [Fact]
     public void Without_a_haptics_library_requests_play_nothing_and_do_not_fail()
     {
-        var h = new HeadlessHarness(frameTime: FrameTime);
+        using var h = new HeadlessHarness(frameTime: FrameTime);
         var haptics = new GameObject("haptics", h.world).AddComponent<HapticManager>();
         h.Step();
 
@@ -101,7 +106,7 @@ public sealed class HapticManagerTests
     [Fact]
     public void The_saved_vibration_switch_silences_both_haptics_until_it_is_switched_back_on()
     {
-        var f = new GameSceneFixture();
+        using var f = new GameSceneFixture();
         f.store.SetInt("tut", 7);
         f.store.SetInt("vibration_on", 0);
         f.Start();

@@ -56,6 +56,7 @@ public sealed class NotificationManagerTests
     public void A_start_sets_up_the_one_channel_and_schedules_each_entry_its_hours_from_then_with_nothing_else_set()
     {
         var (h, schedule, clock) = Build();
+        using var owner = h;
         clock.tick = TimeSpan.FromMilliseconds(3);
 
         StartScene(h.world, ("Come back", "The course waits", 24), ("Diamonds", "Waiting", 72));
@@ -72,6 +73,7 @@ public sealed class NotificationManagerTests
     public void Two_entries_with_the_same_hours_give_two_notifications()
     {
         var (h, schedule, _) = Build();
+        using var owner = h;
 
         StartScene(h.world, ("A", "a", 24), ("B", "b", 24));
 
@@ -83,6 +85,7 @@ public sealed class NotificationManagerTests
     public void Two_starts_an_hour_apart_leave_one_notification_a_day_after_the_second()
     {
         var (h, schedule, clock) = Build();
+        using var owner = h;
         StartScene(h.world, ("Come back", "The course waits", 24));
 
         clock.now = Start.AddHours(1);
@@ -96,6 +99,7 @@ public sealed class NotificationManagerTests
     public void An_empty_list_still_withdraws_what_earlier_runs_scheduled()
     {
         var (h, schedule, _) = Build();
+        using var owner = h;
         schedule.Add(new ScheduledNotification(0, "retention", "Old", "old", DateTimeOffset.Now.AddDays(2)));
 
         StartScene(h.world);
@@ -106,7 +110,7 @@ public sealed class NotificationManagerTests
     [Fact]
     public void The_game_scene_schedules_its_retention_messages_at_every_load()
     {
-        var game = new Clearway.Tests.Content.Pages.PageScene(store: Clearway.Tests.Content.Pages.PageScene.Returning());
+        using var game = new Clearway.Tests.Content.Pages.PageScene(store: Clearway.Tests.Content.Pages.PageScene.Returning());
         var schedule = game.world.GetService<INotificationSchedule>()!;
         var first = schedule.Pending.Select(n => n.Id).ToList();
 

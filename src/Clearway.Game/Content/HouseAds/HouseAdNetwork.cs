@@ -97,13 +97,13 @@ public sealed class HouseAdNetwork : IAdSdk
     public void ShowBanner() => Show(AdKind.Banner);
 
     /// <inheritdoc />
-    public void SetInterstitialHandler(AdEventHandler handler) => slots[(int)AdKind.Interstitial].handler = handler;
+    public void SetInterstitialHandler(AdEventCallback handler) => slots[(int)AdKind.Interstitial].handler = handler;
 
     /// <inheritdoc />
-    public void SetRewardedHandler(AdEventHandler handler) => slots[(int)AdKind.Rewarded].handler = handler;
+    public void SetRewardedHandler(AdEventCallback handler) => slots[(int)AdKind.Rewarded].handler = handler;
 
     /// <inheritdoc />
-    public void SetBannerHandler(AdEventHandler handler) => slots[(int)AdKind.Banner].handler = handler;
+    public void SetBannerHandler(AdEventCallback handler) => slots[(int)AdKind.Banner].handler = handler;
 
     /// <inheritdoc />
     public void SetGdprConsent(bool consent) => GdprConsent = consent;
@@ -268,6 +268,6 @@ public sealed class HouseAdNetwork : IAdSdk
         public float loadingFor = -1f;
         public bool failNextLoad;
         public bool failNextShow;
-        public AdEventHandler? handler;
+        public AdEventCallback? handler;
     }
 }

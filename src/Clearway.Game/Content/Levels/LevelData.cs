@@ -137,6 +137,4 @@ public sealed partial class LevelData
     }
 
     private static string Show(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
-
-    private static string Show(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

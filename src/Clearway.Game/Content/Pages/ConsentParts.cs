@@ -14,7 +14,7 @@ public sealed class ConsentParts
     public required AdsManager ads { get; init; }
 
     /// <summary>Keeps the open pop-ups stacked and lets only the settled front one take presses.</summary>
-    public required ConsentStack stack { get; init; }
+    public required ConsentDeck stack { get; init; }
 
     /// <summary>The COPPA question.</summary>
     public required COPPA coppa { get; init; }

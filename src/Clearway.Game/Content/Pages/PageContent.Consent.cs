@@ -47,7 +47,7 @@ public static partial class PageContent
         coppa.COPPAPopup = coppaPopup;
         gdpr.GDPRPopup = gdprPopup;
         ccpa.CCPAPopup = ccpaPopup;
-        var stack = privacy.Attach(new ConsentStack
+        var stack = privacy.Attach(new ConsentDeck
         {
             popups = [coppaPopup, gdprPopup, ccpaPopup],
             cards = [coppaCard, gdprCard, ccpaCard],

@@ -166,7 +166,7 @@ public sealed class HouseAdNetworkTests
     [Fact]
     public void While_an_ad_is_up_taps_go_to_it_and_never_throw_a_ball()
     {
-        var s = new PageScene(store: PageScene.Returning(), ads: w => new HouseAdNetwork(w, Quick));
+        using var s = new PageScene(store: PageScene.Returning(), ads: w => new HouseAdNetwork(w, Quick));
         var ads = (HouseAdNetwork)s.world.GetService<IAdSdk>()!;
         s.StartLevel();
         s.harness.StepFor(1.1f);

@@ -13,7 +13,7 @@ public sealed class PageAnimationTests
     [MemberData(nameof(PlayedStates))]
     public void A_played_state_changes_the_picture_and_settles(string which)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.pages.gamePlayPage.SetActive(true);
         s.pages.gemRushPage.SetActive(true);
         s.harness.StepFor(0.6f);
@@ -40,7 +40,7 @@ public sealed class PageAnimationTests
     [InlineData("DiamondCounter")]
     public void A_counter_pops_when_its_figure_changes_but_not_when_the_scene_starts(string counter)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
         var pill = PageScene.Find(s.pages.canvas.gameObject, counter).transform;
         s.harness.StepFor(0.3f);
@@ -57,7 +57,7 @@ public sealed class PageAnimationTests
     [Fact]
     public void Every_scene_load_comes_out_of_the_fade()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         Assert.True(s.pages.fadeOverlay.color.a > 0.8f);
         s.harness.StepFor(0.5f);
         Assert.Equal(0f, s.pages.fadeOverlay.color.a, 3);
@@ -69,7 +69,7 @@ public sealed class PageAnimationTests
     [MemberData(nameof(NextButtons))]
     public void A_next_button_is_hidden_and_unpressable_until_open_then_pops_in_and_breathes(string field)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var anim = (Animator)typeof(_Manager).GetField(field)!.GetValue(s.manager)!;
         var button = anim.GetComponent<UiButton>()!;
         var page = anim.transform.parent!.parent!.gameObject;
@@ -101,7 +101,7 @@ public sealed class PageAnimationTests
     [Fact]
     public void The_level_complete_caption_bursts_in_and_fades_away_by_itself()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
         s.manager.YAY();
         var group = s.pages.levelCompleteIndicPage.GetComponent<UiGroup>()!;
@@ -122,7 +122,7 @@ public sealed class PageAnimationTests
             store.SetInt("currentDiamondFill", 100);
         }
 
-        var s = new PageScene(store: store);
+        using var s = new PageScene(store: store);
         s.StartLevel();
         var faded = gemRush
             ? new[] { PageScene.Find(s.pages.gemRushPage, "RushCounter").GetComponent<UiGroup>()! }
@@ -145,7 +145,7 @@ public sealed class PageAnimationTests
     [MemberData(nameof(EndPages))]
     public void An_end_page_opening_under_the_finish_caption_takes_its_place(string which)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
         s.manager.YAY();
         s.harness.StepFor(0.5f);

@@ -14,7 +14,7 @@ public sealed class PageBindingTests
     [Fact]
     public void Every_interface_field_of_the_manager_and_the_runner_marker_is_filled()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var uiTypes = new[] { typeof(UiText), typeof(UiImage), typeof(Animator), typeof(GameObject), typeof(Template), typeof(Sprite) };
         var empty = typeof(_Manager).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => uiTypes.Contains(f.FieldType) && f.GetValue(s.manager) is null)
@@ -39,7 +39,7 @@ public sealed class PageBindingTests
             store.SetInt("currentDiamondFill", 100);
         }
 
-        var s = new PageScene(store: store);
+        using var s = new PageScene(store: store);
         var startZ = s.parts.world.player.transform.position.Z;
 
         s.Tap(s.pages.startButton);
@@ -59,7 +59,7 @@ public sealed class PageBindingTests
     [InlineData("vibration")]
     public void Each_switch_turns_its_setting_off_and_on_again(string which)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var sound = which == "sound";
         var button = sound ? s.pages.soundButton : s.pages.vibrationButton;
         var image = sound ? s.manager.soundImage : s.manager.vibrationImage;
@@ -88,7 +88,7 @@ public sealed class PageBindingTests
     [Fact]
     public void The_first_run_hint_shows_while_the_start_page_waits_and_makes_way_as_the_run_starts()
     {
-        var s = new PageScene();
+        using var s = new PageScene();
         Assert.True(s.pages.tutorial.activeInHierarchy);
         s.harness.StepFor(1f);
         Assert.True(s.pages.tutorial.activeInHierarchy, "a hesitant player still sees it on the start page");
@@ -101,19 +101,19 @@ public sealed class PageBindingTests
     [Fact]
     public void The_first_run_hint_goes_when_the_level_ends_without_a_throw_and_a_returning_player_never_sees_it()
     {
-        var first = new PageScene();
+        using var first = new PageScene();
         first.StartLevel();
         Assert.True(first.harness.StepUntil(() => first.pages.levelFailedPage.activeSelf, 20f), "the runner runs into the first block");
         Assert.False(first.pages.tutorial.activeInHierarchy);
 
         // A finish without a throw keeps throwing allowed on the bonus run; the hint still makes way for the caption.
-        var finisher = new PageScene();
+        using var finisher = new PageScene();
         finisher.StartLevel();
         finisher.manager.YAY();
         finisher.harness.Step();
         Assert.False(finisher.pages.tutorial.activeInHierarchy);
 
-        var returning = new PageScene(store: PageScene.Returning());
+        using var returning = new PageScene(store: PageScene.Returning());
         returning.StartLevel();
         returning.harness.StepFor(0.5f);
         Assert.False(returning.pages.tutorial.activeInHierarchy);
@@ -124,7 +124,7 @@ public sealed class PageBindingTests
     [InlineData("round icon")]
     public void The_retry_button_opens_with_its_page_fades_out_and_reloads_the_level_once(string pressed)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
         Assert.True(s.harness.StepUntil(() => s.pages.levelFailedPage.activeSelf, 20f));
         var retry = s.pages.retryButton;
@@ -157,7 +157,7 @@ public sealed class PageBindingTests
         }
 
         // The page opens as if the runner had just come to rest: the camera stands still under the flight.
-        var s = new PageScene(store: store);
+        using var s = new PageScene(store: store);
         s.manager.diamondRushColleced = gemRush ? 30 : 0;
         s.manager.levelFinishedPageActivate();
         var button = gemRush ? s.pages.collectButton : s.pages.continueButton;

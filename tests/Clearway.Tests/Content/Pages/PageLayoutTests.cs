@@ -33,7 +33,7 @@ public sealed class PageLayoutTests
     [MemberData(nameof(Screens))]
     public void Every_view_lies_on_the_screen_without_parts_covering_each_other(int width, int height)
     {
-        var s = new PageScene(new Vec2(width, height), PageScene.Returning());
+        using var s = new PageScene(new Vec2(width, height), PageScene.Returning());
         var screen = new Rect(0f, 0f, width, height);
         var faults = new List<string>();
         var counter = PageScene.Find(s.pages.hud, "DiamondCounter");
@@ -89,7 +89,7 @@ public sealed class PageLayoutTests
     [MemberData(nameof(Screens))]
     public void The_loading_screen_keeps_its_title_and_bar_on_the_screen(int width, int height)
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         h.world.screenSize = new Vec2(width, height);
         h.AddScene("First", w => LoadingContent.Build(w));
         h.Load(0);
@@ -119,7 +119,7 @@ public sealed class PageLayoutTests
     [InlineData("levelIndicator1", "GEM RUSH")]
     public void The_longest_expected_text_fits_its_label(string field, string text)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var label = (UiText)typeof(_Manager).GetField(field)!.GetValue(s.manager)!;
         var box = label.rect.rect;
         Assert.True(Width(text, label.fontSize) <= box.width, $"{field} \"{text}\" needs {Width(text, label.fontSize)} of {box.width}");
@@ -129,7 +129,7 @@ public sealed class PageLayoutTests
     [Fact]
     public void The_built_in_captions_fit_their_labels()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var faults = s.world.ComponentsOfType(typeof(UiText)).Cast<UiText>()
             .SelectMany(t => t.text.Split('\n').Select(line => (t, line)))
             .Where(x => Width(x.line, x.t.fontSize) > x.t.rect.rect.width)

@@ -14,7 +14,7 @@ namespace Clearway.Tests.Content.Pages;
 /// The real game scenes (loading scene and game scene with its world and pages), run headless on a chosen
 /// screen size, with presses sent through the real pointer and UI path.
 /// </summary>
-internal sealed class PageScene
+internal sealed class PageScene : IDisposable
 {
     private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
 
@@ -147,4 +147,7 @@ internal sealed class PageScene
 
         return null;
     }
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => harness.Dispose();
 }

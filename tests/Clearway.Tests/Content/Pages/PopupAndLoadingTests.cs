@@ -14,7 +14,7 @@ public sealed class PopupAndLoadingTests
     [InlineData("DiamondPlusIndicator")]
     public void A_plus_text_shows_on_the_spot_the_manager_chose_in_front_of_the_course_and_then_retires(string template)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.StartLevel();
         var camera = Camera.MainOf(s.world)!;
         if (template == "ScorePlusIndicator")
@@ -55,7 +55,7 @@ public sealed class PopupAndLoadingTests
     [InlineData(100, "diamondNBigBurst")]
     public void A_pick_up_bursts_where_the_diamond_was_and_the_burst_retires(int value, string burst)
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var at = new Vec3(1f, 2f, 30f);
         s.manager.plusDiamondIndic(value, at);
         var copy = s.world.Objects.Last(o => o.name is "diamondBurst" or "diamondNBigBurst");
@@ -73,7 +73,7 @@ public sealed class PopupAndLoadingTests
     [Fact]
     public void The_loading_scene_fills_its_bar_then_opens_the_game_scene()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.world.LoadScene(GameContent.LoadingSceneIndex);
         s.harness.Step();
         var bar = s.world.FindObjectOfType<SceneLoader>()!.looadingImage;

@@ -13,7 +13,7 @@ public sealed class ShopPageTests
     public void OpeningTheShop_TakesThePlaceOfTheStartPage_WithTheCameraAtShopHeight_AndClosingPutsAllBack()
     {
         // A first run, so the hint is up on the start page.
-        var s = new PageScene();
+        using var s = new PageScene();
         var camera = Camera.MainOf(s.world)!;
         var follow = s.parts.world.cameraFollow;
         var playHeight = camera.transform.position.Y;
@@ -43,7 +43,7 @@ public sealed class ShopPageTests
     [InlineData(1080, 2340)]
     public void InTheShop_TheRunnerStandsInFullView_AboveThePanel(int width, int height)
     {
-        var s = new PageScene(new Vec2(width, height), PageScene.Returning());
+        using var s = new PageScene(new Vec2(width, height), PageScene.Returning());
         s.Tap(s.pages.shopButton);
         s.harness.StepFor(0.5f);
         var camera = Camera.MainOf(s.world)!;
@@ -61,7 +61,7 @@ public sealed class ShopPageTests
     [Fact]
     public void NoTapInTheShop_ThrowsABall_OrStartsTheLevel()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         s.Tap(s.pages.shopButton);
         s.harness.StepFor(0.5f);
         var ui = UiSystem.For(s.world);
@@ -119,7 +119,7 @@ public sealed class ShopPageTests
     [Fact]
     public void EverySkin_HasItsOwnLook_AndItsOwnPicture()
     {
-        var s = new PageScene(store: PageScene.Returning());
+        using var s = new PageScene(store: PageScene.Returning());
         var skins = s.manager.Skins;
 
         Assert.Equal(Enumerable.Range(1, 9).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), skins.Select(k => k.id));

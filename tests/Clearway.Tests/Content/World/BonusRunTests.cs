@@ -12,7 +12,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     [Fact]
     public void A_runner_smashes_every_board_it_runs_through_on_its_way_to_the_wall_and_is_paid_its_line()
     {
-        var scene = PastTheLine(out var crossedAt);
+        using var scene = PastTheLine(out var crossedAt);
         var wall = scene.parts.course.finalWall;
         var wallZ = wall.transform.position.Z;
         var before = Boards(scene).Where(b => b.transform.position.Z < wallZ).ToList();
@@ -40,10 +40,10 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     [Fact]
     public void A_runner_whose_balls_also_break_boards_beyond_the_wall_rests_on_a_higher_line()
     {
-        var plain = PastTheLine(out _);
+        using var plain = PastTheLine(out _);
         Assert.True(plain.StepUntil(() => plain.manager.levelFinishedPage.activeSelf, 10f));
 
-        var shooter = PastTheLine(out _);
+        using var shooter = PastTheLine(out _);
         var wallZ = shooter.parts.course.finalWall.transform.position.Z;
         var beyond = Boards(shooter).Where(b => b.transform.position.Z > wallZ).OrderBy(b => b.transform.position.Z).First();
         Assert.True(shooter.StepUntil(() => shooter.player.transform.position.Z > wallZ - 40f, 4f));
@@ -69,7 +69,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
         // The finish line and the boards on the way to the wall already give three of the seven steps.
         for (var extraSteps = 0; extraSteps <= 4; extraSteps++)
         {
-            var scene = PastTheLine(out _);
+            using var scene = PastTheLine(out _);
             for (var i = 0; i < extraSteps; i++)
             {
                 scene.player.increaseSpeed();
@@ -93,7 +93,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     [Fact]
     public void A_ball_that_breaks_a_board_ahead_speeds_the_runner_up()
     {
-        var scene = PastTheLine(out _);
+        using var scene = PastTheLine(out _);
         var board = NextBoard(scene);
 
         scene.ThrowAt(board.transform.position);
@@ -106,7 +106,7 @@ public sealed class BonusRunTests(ITestOutputHelper output)
     [Fact]
     public void Balls_thrown_at_the_wall_before_the_runner_comes_do_not_spoil_the_finish()
     {
-        var scene = PastTheLine(out _);
+        using var scene = PastTheLine(out _);
         var wall = scene.parts.course.finalWall;
         var place = wall.transform.position;
         Assert.True(scene.StepUntil(() => scene.player.transform.position.Z > place.Z - 60f, 4f));

@@ -12,7 +12,7 @@ public sealed class CataloguePiecesTests
     [MemberData(nameof(Names))]
     public void Every_piece_name_has_a_template_that_builds_an_object_of_that_name(_Manager.levelNames name)
     {
-        var world = new GameWorld();
+        using var world = new GameWorld();
         world.MakeCurrent();
         var pieces = new CataloguePieces(new WorldMaterials(), new WorldEffects());
 

@@ -29,7 +29,7 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
     [MemberData(nameof(BlockPieces))]
     public void A_ball_at_the_top_front_block_knocks_blocks_off_the_side(_Manager.levelNames piece)
     {
-        var scene = Settled(piece);
+        using var scene = Settled(piece);
         var blocks = scene.Blocks();
         Assert.NotEmpty(blocks);
         Assert.All(blocks, b => Assert.InRange(b.transform.position.Y, 0f, 6f));
@@ -53,7 +53,7 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
     [MemberData(nameof(CratePieces))]
     public void A_ball_at_a_crate_sets_it_off_and_clears_the_runners_lane(_Manager.levelNames piece)
     {
-        var scene = Settled(piece);
+        using var scene = Settled(piece);
         var blocks = scene.Blocks();
         var crates = blocks.Where(b => b.GetComponent<tnt>() is not null).ToList();
         Assert.NotEmpty(crates);
@@ -74,7 +74,7 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
     [InlineData(_Manager.levelNames.spikesLong)]
     public void A_ball_along_the_runners_line_cuts_spikes_and_every_spike_varies_its_look(_Manager.levelNames piece)
     {
-        var scene = Settled(piece);
+        using var scene = Settled(piece);
         var spikes = scene.Spikes();
         Assert.NotEmpty(spikes);
         Assert.Equal(spikes.Count, spikes.Select(s => s.myMesh.material.color).Distinct().Count());
@@ -95,7 +95,7 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
     [InlineData(_Manager.levelNames.spikesLong)]
     public void A_runner_that_throws_nothing_is_stopped_by_the_piece(_Manager.levelNames piece)
     {
-        var scene = new WorldScene(WorldScene.OnePiece(piece));
+        using var scene = new WorldScene(WorldScene.OnePiece(piece));
         scene.manager.startRunning();
         scene.manager.gamePlayPageActivate();
 

@@ -17,7 +17,7 @@ namespace Clearway.Tests.Content.World;
 /// the real ones, run headless. Every numbered level plays <see cref="sequence"/>, so a test lays out exactly
 /// the course it measures.
 /// </summary>
-internal sealed class WorldScene
+internal sealed class WorldScene : IDisposable
 {
     private static readonly Lazy<LevelData> Data = new(() => LevelData.LoadEmbedded());
 
@@ -211,4 +211,7 @@ internal sealed class WorldScene
         go.Attach(new TMAnim { myTextMesh = text, alpha = 1f });
         return go;
     });
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => harness.Dispose();
 }

@@ -10,7 +10,7 @@ public sealed class WorldSceneTests
     [Fact]
     public void The_camera_shows_the_runner_low_on_the_screen_and_the_course_ahead_below_the_captions()
     {
-        var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1));
+        using var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1));
         var camera = scene.parts.camera;
         var size = scene.world.screenSize;
         Assert.Equal(60f, camera.fieldOfView, 1);
@@ -37,7 +37,7 @@ public sealed class WorldSceneTests
     [Fact]
     public void The_runner_keeps_its_full_speed_on_the_platform_and_the_camera_its_place_behind_it()
     {
-        var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
+        using var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
         var camera = scene.parts.camera.transform;
         var start = camera.position - scene.player.transform.position;
 
@@ -58,7 +58,7 @@ public sealed class WorldSceneTests
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("currentDiamondFill", 100);
-        var scene = new WorldScene(store: store);
+        using var scene = new WorldScene(store: store);
         Assert.True(scene.manager.diamondRushEnding.activeSelf);
         Assert.Equal(105, scene.world.FindAllWithTag("diamond").Count);
 
@@ -79,7 +79,7 @@ public sealed class WorldSceneTests
     [InlineData("dance")]
     public void Every_runner_trigger_plays_its_own_visible_pose(string trigger)
     {
-        var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
+        using var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
         var anim = scene.player.myAnim;
         var head = scene.player.transform.Find("model")!.Find("torso")!.Find("head")!;
         var leftLeg = scene.player.transform.Find("model")!.Find("leftLeg")!;
@@ -125,7 +125,7 @@ public sealed class WorldSceneTests
     [Fact]
     public void A_reload_keeps_the_one_sound_player_and_its_sounds()
     {
-        var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1));
+        using var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1));
         var first = scene.parts.audio;
 
         scene.world.LoadScene(1);

@@ -10,7 +10,7 @@ public sealed class AnimatorTests
     [Fact]
     public void The_default_state_is_entered_and_posed_when_the_object_goes_live()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.animator.defaultState = "idle";
 
         rig.Build();
@@ -22,7 +22,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_trigger_moves_on_at_the_next_advance_not_at_once()
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
 
         rig.animator.SetTrigger("run");
         Assert.True(rig.animator.IsInState("idle"));
@@ -37,7 +37,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_trigger_no_transition_takes_from_here_waits_until_one_does_or_it_is_reset()
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
 
         rig.animator.SetTrigger("stand");
         rig.world.Frames(3, Frame);
@@ -65,7 +65,7 @@ public sealed class AnimatorTests
     [InlineData("pop", -3f, 0f, 0f)]
     public void Play_jumps_to_a_normalised_time_and_poses_it_at_once(string state, float start, float posed, float reported)
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
 
         rig.animator.Play(state, 0, start);
 
@@ -77,7 +77,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_finished_one_shot_poses_its_end_and_moves_to_its_next_state_carrying_the_time_over()
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
         rig.animator.Play("open");
         rig.samples.Clear();
 
@@ -94,7 +94,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_finished_one_shot_without_a_next_state_holds_its_last_pose()
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
         rig.animator.Play("pop");
 
         rig.world.Frames(10, Frame);
@@ -110,7 +110,7 @@ public sealed class AnimatorTests
     [InlineData(0f, 5, 0.25f)]
     public void Speed_scales_playback_and_zero_freezes_it_without_changing_the_state_length(float speed, int frames, float expected)
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
         rig.animator.Play("pop", 0, 0.25f);
         rig.animator.speed = speed;
 
@@ -123,7 +123,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_deactivated_object_keeps_its_state_and_time_and_goes_on_from_there()
     {
-        var rig = new Rig().Build();
+        using var rig = new Rig().Build();
         rig.animator.Play("pop");
         rig.world.Frames(3, Frame);
 
@@ -141,7 +141,7 @@ public sealed class AnimatorTests
     public void Playing_a_missing_state_is_logged_and_leaves_the_state_alone()
     {
         var sink = new Clearway.Engine.Logging.MemoryLogSink();
-        var rig = new Rig(new Clearway.Engine.Logging.Log(sink)).Build();
+        using var rig = new Rig(new Clearway.Engine.Logging.Log(sink)).Build();
 
         rig.animator.Play("swining");
 
@@ -153,7 +153,7 @@ public sealed class AnimatorTests
     [Fact]
     public void States_added_to_a_live_animator_start_from_the_default_chosen_after_them()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var animator = new GameObject("blade", w).AddComponent<Animator>();
         animator.AddState("idle", AnimationClip.Still());
         animator.AddState("swining", new AnimationClip("swining", 2.5f, true, _ => { }));
@@ -166,7 +166,7 @@ public sealed class AnimatorTests
     [Fact]
     public void A_clip_moves_what_its_sample_touches()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var go = new GameObject("button", w);
         var animator = new Animator();
         animator.AddState("open", new AnimationClip("open", 0.5f, false, t => go.transform.localScale = new Vec3(t, t, t)));
@@ -178,8 +178,10 @@ public sealed class AnimatorTests
     }
 
     /// <summary>A runner-like controller whose clips write down every pose they are asked for.</summary>
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        public void Dispose() => world.Dispose();
+
         public readonly GameWorld world;
         public readonly Animator animator = new();
         public readonly List<(string state, float t)> samples = [];

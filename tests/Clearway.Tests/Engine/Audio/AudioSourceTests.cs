@@ -12,7 +12,7 @@ public sealed class AudioSourceTests
     [InlineData(10, false)]
     public void A_source_plays_for_its_clips_length_in_game_time_even_without_a_sound_device(int frames, bool playing)
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var source = MakeSource(w, seconds: 0.5f);
 
         source.Play();
@@ -25,7 +25,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_sound_started_inside_a_frame_counts_from_the_next_frame()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var source = MakeSource(w, seconds: 0.1f);
         var starter = new GameObject("starter", w).AddComponent<StartOnFrame>();
         starter.source = source;
@@ -43,7 +43,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Play_restarts_from_the_beginning_and_Stop_silences_at_once()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var backend = new RecordingAudioBackend();
         w.SetService<IAudioBackend>(backend);
         var source = MakeSource(w, seconds: 0.5f);
@@ -63,7 +63,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_looping_source_plays_until_stopped()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var source = MakeSource(w, seconds: 0.2f);
         source.loop = true;
 
@@ -77,7 +77,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void The_heard_volume_is_source_times_listener_and_a_listener_change_reaches_playing_sources_only()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var backend = new RecordingAudioBackend();
         w.SetService<IAudioBackend>(backend);
         var playing = MakeSource(w, seconds: 5f);
@@ -103,7 +103,8 @@ public sealed class AudioSourceTests
     [InlineData(float.NaN, 0f)]
     public void Volume_stays_within_zero_to_one(float set, float read)
     {
-        var source = MakeSource(new GameWorld(), seconds: 1f);
+        using var world = new GameWorld();
+        var source = MakeSource(world, seconds: 1f);
 
         source.volume = set;
 
@@ -113,7 +114,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Deactivating_the_object_stops_its_sound_and_play_on_awake_starts_it_again()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var backend = new RecordingAudioBackend();
         w.SetService<IAudioBackend>(backend);
         var source = MakeSource(w, seconds: 5f);

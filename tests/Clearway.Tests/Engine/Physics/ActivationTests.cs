@@ -8,7 +8,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_deactivated_block_leaves_the_simulation_and_returns_where_its_transform_is()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var shelf = s.Block(new Vec3(0f, 0.5f, 0f), "shelf");
         var top = s.Block(new Vec3(0f, 1.5f, 0f), "top");
@@ -36,7 +36,7 @@ public sealed class ActivationTests
     [Fact]
     public void Deactivating_ends_contacts_so_coming_back_begins_them_again()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var groundLog = ground.AddComponent<ContactLog>();
         var block = s.Block(new Vec3(0f, 0.5f, 0f));
@@ -54,7 +54,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_disabled_collider_stops_colliding_and_a_disabled_body_stops_moving()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(0f, 3f, 0f));
         var rb = block.GetComponent<RigidBody>()!;
@@ -72,7 +72,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_destroyed_object_leaves_the_simulation_and_its_pairs()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(0f, 0.5f, 0f));
         s.Seconds(1f);
@@ -89,7 +89,7 @@ public sealed class ActivationTests
     [Fact]
     public void A_collider_added_under_a_live_body_joins_it_and_a_body_added_later_claims_static_colliders()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var crate = s.Wall(new Vec3(0f, 3f, 0f), Vec3.One, "crate");
         var lid = new GameObject("lid", s.world);

@@ -15,7 +15,7 @@ public sealed class ColliderBoundsTests
     public void A_collider_reports_the_world_box_around_its_turned_and_scaled_shape(
         string shape, float yaw, float scale, float minX, float minY, float minZ, float maxX, float maxY, float maxZ)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var go = new GameObject("shape", s.world);
         go.transform.position = new Vec3(10f, 1f, 0f);
         go.transform.localEulerAngles = new Vec3(0f, yaw, 0f);

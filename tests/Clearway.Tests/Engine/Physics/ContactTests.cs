@@ -8,7 +8,7 @@ public sealed class ContactTests
     [Fact]
     public void A_landing_block_begins_once_then_stays_each_step_until_it_sleeps()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var block = s.Block(new Vec3(0f, 1.5f, 0f));
         var blockLog = block.AddComponent<ContactLog>();
@@ -36,7 +36,7 @@ public sealed class ContactTests
     [Fact]
     public void A_compound_reports_one_begin_per_body_pair_to_the_collider_object_and_the_body_object()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var groundLog = ground.AddComponent<ContactLog>();
         var root = new GameObject("cart", s.world);
@@ -66,7 +66,7 @@ public sealed class ContactTests
     [Fact]
     public void Lifting_a_resting_block_ends_its_contact_so_landing_again_begins_again()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(0f, 0.5f, 0f));
         var log = block.AddComponent<ContactLog>();
@@ -82,7 +82,7 @@ public sealed class ContactTests
     [Fact]
     public void A_fast_ball_begins_its_contact_when_it_reaches_the_block_not_a_step_early()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.world.physics.gravity = Vec3.Zero;
         var block = s.Block(new Vec3(0f, 0f, 10f));
         var ball = s.Ball(new Vec3(0f, 0f, 0.5f), new Vec3(0f, 0f, 115f));

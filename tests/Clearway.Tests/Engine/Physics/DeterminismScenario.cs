@@ -15,7 +15,7 @@ internal static class DeterminismScenario
     /// <summary>Builds the scene in a fresh world, runs it, and returns a hash of every body's state.</summary>
     public static ulong Run(int seed, int ballCount = 6)
     {
-        var h = new HeadlessHarness(seed, frameTime: 1f / 60f);
+        using var h = new HeadlessHarness(seed, frameTime: 1f / 60f);
         Build(h.world, ballCount);
         h.Step(Frames);
         return Hash(h.world);

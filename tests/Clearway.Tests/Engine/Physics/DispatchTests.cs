@@ -24,7 +24,7 @@ public sealed class DispatchTests
     [MemberData(nameof(Reactions))]
     public void A_hook_that_changes_the_world_during_contact_dispatch_leaves_it_consistent(string reaction)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var blocks = new List<GameObject>();
         for (var i = 0; i < 4; i++)
@@ -100,7 +100,7 @@ public sealed class DispatchTests
     [Fact]
     public void A_body_deactivated_by_a_hook_reports_no_further_contacts_in_that_step()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.world.physics.gravity = Vec3.Zero;
         var target = s.Block(new Vec3(0f, 0f, 5f), "target");
         var witness = target.AddComponent<ContactLog>();

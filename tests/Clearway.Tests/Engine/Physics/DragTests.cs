@@ -11,7 +11,7 @@ public sealed class DragTests
     [InlineData(10f)]
     public void Drag_divides_velocity_by_one_plus_drag_times_step_every_step(float drag)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ball = s.Ball(Vec3.Zero, new Vec3(10f, 0f, 0f));
         var rb = ball.GetComponent<RigidBody>()!;
         rb.drag = drag;

@@ -12,7 +12,7 @@ public sealed class ExplosionTests
     [InlineData(9f, false)]
     public void An_explosion_impulse_pushes_away_and_up_inside_its_radius_and_nothing_outside(float x, bool reached)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(x, 0.5f, 0f), mass: 2f);
         s.Seconds(0.5f);
@@ -37,7 +37,7 @@ public sealed class ExplosionTests
     [Fact]
     public void The_push_as_a_force_arrives_with_the_next_step_and_wakes_a_sleeping_body()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(2f, 0.5f, 0f));
         var rb = block.GetComponent<RigidBody>()!;

@@ -23,7 +23,7 @@ public sealed class FastBallTests
     [MemberData(nameof(Phases))]
     public void A_ball_at_115_units_a_second_never_passes_a_one_unit_block(float phase, bool looseBlock, float offset)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.world.physics.gravity = Vec3.Zero;
         var block = looseBlock ? s.Block(new Vec3(0f, 0f, 12f)) : s.Wall(new Vec3(0f, 0f, 12f), Vec3.One, "block");
         var pushed = block.GetComponent<RigidBody>();

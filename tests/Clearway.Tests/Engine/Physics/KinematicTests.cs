@@ -31,7 +31,7 @@ public sealed class KinematicTests
     [InlineData(true)]
     public void A_gate_whose_parent_is_turned_every_frame_sweeps_a_block_aside(bool kinematicBody)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var hub = new GameObject("hub", s.world);
         hub.transform.position = new Vec3(0f, 0.5f, 0f);
@@ -59,7 +59,7 @@ public sealed class KinematicTests
     [Fact]
     public void A_kinematic_body_slid_by_its_transform_pushes_a_block_and_ignores_gravity()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var pusher = s.Block(new Vec3(-2f, 0.6f, 0f), "pusher");
         pusher.GetComponent<RigidBody>()!.isKinematic = true;
@@ -77,7 +77,7 @@ public sealed class KinematicTests
     [Fact]
     public void MovePosition_carries_a_kinematic_body_there_over_one_step_pushing_what_is_in_the_way()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var pusher = s.Block(new Vec3(-1.2f, 0.6f, 0f), "pusher");
         var rb = pusher.GetComponent<RigidBody>()!;
@@ -98,7 +98,7 @@ public sealed class KinematicTests
     [Fact]
     public void Placing_scenery_once_is_a_jump_that_pushes_nothing()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var piece = s.Wall(new Vec3(-3f, 0.5f, 0f), Vec3.One, "piece");
         var block = s.Block(new Vec3(0f, 0.5f, 0f));

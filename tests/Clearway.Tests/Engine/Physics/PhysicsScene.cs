@@ -5,7 +5,7 @@ using Clearway.Engine.Scenes;
 namespace Clearway.Tests.Engine.Physics;
 
 /// <summary>Builds small physics scenes through objects and components, stepped by the real frame loop.</summary>
-internal sealed class PhysicsScene
+internal sealed class PhysicsScene : IDisposable
 {
     public const float Step = 0.02f;
 
@@ -73,6 +73,9 @@ internal sealed class PhysicsScene
     public void Frames(int count) => world.Frames(count, Step);
 
     public void Seconds(float seconds) => world.RunFor(seconds, Step);
+
+    /// <summary>Frees the physics world underneath.</summary>
+    public void Dispose() => harness.Dispose();
 }
 
 /// <summary>Writes every contact and overlap hook its object receives into a journal.</summary>

@@ -23,6 +23,7 @@ public sealed class QueryTests
     public void A_ray_sees_only_the_layers_in_its_mask(int mask, string? expected)
     {
         var (s, _, _) = TwoLayers();
+        using var owner = s;
 
         var hit = s.world.physics.Raycast(Vec3.Zero, new Vec3(0f, 0f, 2f), 100f, out var info, mask);
 
@@ -34,6 +35,7 @@ public sealed class QueryTests
     public void A_hit_reports_the_point_normal_and_distance_of_the_surface_entered()
     {
         var (s, near, _) = TwoLayers();
+        using var owner = s;
 
         Assert.True(s.world.physics.Raycast(new Vec3(0.2f, 0.1f, 0f), Vec3.UnitZ, 100f, out var hit));
 
@@ -48,7 +50,7 @@ public sealed class QueryTests
     [Fact]
     public void A_sphere_overlap_finds_live_colliders_touching_it_in_its_layers_triggers_included()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var a = s.Wall(new Vec3(1.2f, 0f, 0f), Vec3.One, "a");
         var b = s.Trigger(new Vec3(0f, 0f, 1.2f), Vec3.One, "b");
         b.layer = 3;

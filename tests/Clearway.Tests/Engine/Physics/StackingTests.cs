@@ -10,7 +10,7 @@ public sealed class StackingTests
     [InlineData(5)]
     public void A_stack_settles_in_place_and_falls_asleep(int height)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var blocks = new List<GameObject>();
         for (var i = 0; i < height; i++)
@@ -31,7 +31,7 @@ public sealed class StackingTests
     [Fact]
     public void A_settled_stack_falls_when_the_block_under_it_leaves()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var bottom = s.Block(new Vec3(0f, 0.5f, 0f), "bottom");
         var top = s.Block(new Vec3(0f, 1.5f, 0f), "top");

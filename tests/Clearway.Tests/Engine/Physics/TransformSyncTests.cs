@@ -11,7 +11,7 @@ public sealed class TransformSyncTests
     [InlineData(0.5f, 0.25f)]
     public void Object_scale_multiplies_collider_size(float scale, float restingHeight)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var block = s.Block(new Vec3(0f, 3f, 0f));
         block.transform.localScale = new Vec3(scale);
@@ -24,7 +24,7 @@ public sealed class TransformSyncTests
     [Fact]
     public void A_body_with_an_offset_collider_rests_on_it_and_turns_about_its_centre_of_mass()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var post = new GameObject("post", s.world);
         post.transform.position = new Vec3(0f, 2f, 0f);
@@ -39,7 +39,7 @@ public sealed class TransformSyncTests
     [Fact]
     public void Moving_a_dynamic_body_by_its_transform_teleports_it_and_keeps_its_velocity()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ball = s.Ball(Vec3.Zero, new Vec3(1f, 0f, 0f));
         s.Frames(5);
         Assert.Equal(0.1f, ball.transform.position.X, 0.001f);
@@ -54,7 +54,7 @@ public sealed class TransformSyncTests
     [Fact]
     public void A_capsule_stands_on_its_axis_and_frozen_rotation_keeps_it_upright()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var runner = new GameObject("runner", s.world);
         runner.transform.position = new Vec3(0f, 2f, 0f);
@@ -79,7 +79,7 @@ public sealed class TransformSyncTests
     [InlineData(2)]
     public void A_capsule_along_another_axis_lies_down(int direction)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var log = new GameObject("log", s.world);
         log.transform.position = new Vec3(0f, 2f, 0f);

@@ -8,14 +8,14 @@ public sealed class TriggerTests
     [Fact]
     public void A_block_falling_through_a_trigger_is_reported_once_to_both_sides_and_falls_exactly_as_without_it()
     {
-        var with = new PhysicsScene();
+        using var with = new PhysicsScene();
         with.Ground();
         var trigger = with.Trigger(new Vec3(0f, 2f, 0f), new Vec3(3f, 1f, 3f));
         var triggerLog = trigger.AddComponent<ContactLog>();
         var block = with.Block(new Vec3(0f, 4f, 0f));
         var blockLog = block.AddComponent<ContactLog>();
 
-        var without = new PhysicsScene();
+        using var without = new PhysicsScene();
         without.Ground();
         var control = without.Block(new Vec3(0f, 4f, 0f));
 
@@ -34,7 +34,7 @@ public sealed class TriggerTests
     [Fact]
     public void Leaving_and_entering_again_reports_again_but_resting_inside_and_asleep_does_not()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var trigger = s.Trigger(new Vec3(0f, 0.5f, 0f), new Vec3(3f, 1f, 3f));
         var log = trigger.AddComponent<ContactLog>();
@@ -58,7 +58,7 @@ public sealed class TriggerTests
     [InlineData(false)]
     public void A_kinematic_body_walked_into_a_static_trigger_is_reported(bool triggerOnTheWalker)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var gate = triggerOnTheWalker ? s.Wall(new Vec3(0f, 1f, 5f), Vec3.One, "gate") : s.Trigger(new Vec3(0f, 1f, 5f), Vec3.One, "gate");
         var walker = new GameObject("walker", s.world);
         walker.transform.position = new Vec3(0f, 1f, 0f);
@@ -81,7 +81,7 @@ public sealed class TriggerTests
     [Fact]
     public void Scenery_never_reports_to_scenery()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var trigger = s.Trigger(new Vec3(0f, 0f, 0f), new Vec3(3f, 1f, 3f));
         var log = trigger.AddComponent<ContactLog>();

@@ -9,7 +9,7 @@ public sealed class MaterialTests
     [Fact]
     public void Reading_the_renderers_material_copies_it_once_and_leaves_the_shared_one_and_its_other_users_alone()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var shared = new Material("block", Color.red);
         var a = MakeRenderer(w, shared);
         var b = MakeRenderer(w, shared);
@@ -29,7 +29,7 @@ public sealed class MaterialTests
     [Fact]
     public void Reading_materials_gives_own_copies_of_every_slot_and_setting_it_replaces_the_list_as_given()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var frame = new Material("frame", Color.white);
         var glass = new Material("glass", Color.grey);
         var r = MakeRenderer(w, frame, glass);
@@ -57,7 +57,7 @@ public sealed class MaterialTests
     [Fact]
     public void Setting_the_material_puts_it_in_slot_zero_shared_and_a_later_read_copies_it_again()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var grey = new Material("grey", Color.grey);
         var r = MakeRenderer(w, new Material("ball", Color.red), new Material("trim"));
 
@@ -73,7 +73,8 @@ public sealed class MaterialTests
     [Fact]
     public void A_renderer_without_materials_reads_a_white_one_of_its_own()
     {
-        var r = MakeRenderer(new GameWorld());
+        using var world = new GameWorld();
+        var r = MakeRenderer(world);
 
         Assert.Null(r.sharedMaterial);
         Assert.Equal(Color.white, r.material.color);

@@ -11,7 +11,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_copied_burst_plays_on_its_own_and_takes_the_start_colour_set_right_after_the_copy()
     {
-        var w = new GameWorld(seed: 3);
+        using var w = new GameWorld(seed: 3);
         var burst = new Template("burst", world => MakeBurst(world, burstCount: 12));
 
         var copy = w.Instantiate(burst, new Vec3(0, 1, 50), Quat.Identity);
@@ -31,7 +31,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_one_shot_burst_dies_out_after_its_longest_lifetime_and_stops_playing()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var ps = MakeBurst(w, burstCount: 20).GetComponent<ParticleSystem>()!;
         ps.startLifetime = new FloatRange(0.3f, 0.6f);
 
@@ -47,7 +47,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Emission_never_grows_the_buffer_beyond_its_maximum()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var ps = MakeBurst(w, burstCount: 500).GetComponent<ParticleSystem>()!;
         ps.maxParticles = 64;
         ps.rateOverTime = 1000;
@@ -66,7 +66,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Stop_ends_emission_but_lets_the_particles_out_live_on_and_Clear_removes_them()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var ps = MakeBurst(w, burstCount: 0).GetComponent<ParticleSystem>()!;
         ps.rateOverTime = 60;
         ps.loop = true;
@@ -88,7 +88,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void A_looping_system_bursts_again_at_every_cycle()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var ps = MakeBurst(w, burstCount: 5).GetComponent<ParticleSystem>()!;
         ps.loop = true;
         ps.duration = 0.25f;
@@ -102,7 +102,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Simulate_with_restart_replays_exactly_the_same_particles()
     {
-        var w = new GameWorld(seed: 9);
+        using var w = new GameWorld(seed: 9);
         var ps = MakeBurst(w, burstCount: 10).GetComponent<ParticleSystem>()!;
         ps.rateOverTime = 30;
         ps.shape = new ParticleShape(ParticleShapeType.Sphere, 1f);
@@ -122,7 +122,7 @@ public sealed class ParticleSystemTests
     {
         (Particle[] First, Particle[] Second) Run()
         {
-            var w = new GameWorld(seed: 4);
+            using var w = new GameWorld(seed: 4);
             var ps = MakeBurst(w, burstCount: 16).GetComponent<ParticleSystem>()!;
             ps.startSpeed = new FloatRange(2, 8);
             ps.shape = new ParticleShape(ParticleShapeType.Hemisphere, 0.5f);
@@ -146,8 +146,8 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Bursts_leave_the_numbers_gameplay_draws_untouched()
     {
-        var quiet = new GameWorld(seed: 7);
-        var busy = new GameWorld(seed: 7);
+        using var quiet = new GameWorld(seed: 7);
+        using var busy = new GameWorld(seed: 7);
         var burst = new Template("burst", world => MakeBurst(world, burstCount: 30));
         for (var i = 0; i < 5; i++)
         {
@@ -164,7 +164,7 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleShapeType.Hemisphere, 0f)]
     public void Particles_fly_out_along_the_emitters_turned_z_axis(ParticleShapeType type, float angle)
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var go = MakeBurst(w, burstCount: 50);
         go.transform.rotation = Rotations.Euler(-90, 0, 0);
         var ps = go.GetComponent<ParticleSystem>()!;
@@ -184,7 +184,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Gravity_bends_paths_down_and_colour_and_size_fade_over_the_life()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var ps = MakeBurst(w, burstCount: 1).GetComponent<ParticleSystem>()!;
         ps.shape = new ParticleShape(ParticleShapeType.Cone, 0f, 0f);
         ps.transform.rotation = Rotations.Euler(-90, 0, 0);
@@ -206,7 +206,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Reactivating_a_play_on_awake_system_starts_it_afresh()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var go = MakeBurst(w, burstCount: 8);
         var ps = go.GetComponent<ParticleSystem>()!;
         w.RunFor(1.5f, Frame);

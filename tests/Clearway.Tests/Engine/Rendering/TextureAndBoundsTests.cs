@@ -68,7 +68,7 @@ public sealed class TextureAndBoundsTests
     [InlineData(PrimitiveMesh.Plane, 0.5, 0.2, -0.5, 3.536)]
     public void The_bounding_sphere_holds_the_shape_at_its_largest_scale(PrimitiveMesh mesh, float sx, float sy, float sz, float radius)
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var parent = new GameObject("parent", w);
         parent.transform.position = new Vec3(0, 0, 30);
         var go = new GameObject("shape", w);
@@ -87,7 +87,7 @@ public sealed class TextureAndBoundsTests
     [Fact]
     public void A_renderer_behind_the_camera_or_switched_off_is_not_visible()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var camera = new GameObject("camera", w).AddComponent<Camera>();
         var ahead = new GameObject("ahead", w).AddComponent<MeshRenderer>();
         ahead.transform.position = new Vec3(0, 0, 10);

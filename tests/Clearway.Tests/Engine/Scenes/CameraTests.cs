@@ -56,7 +56,7 @@ public sealed class CameraTests
 
     private static Camera MakeCamera()
     {
-        var w = new GameWorld { screenSize = new Vec2(540, 960) };
+        using var w = new GameWorld { screenSize = new Vec2(540, 960) };
         var go = new GameObject("cam", w);
         go.transform.position = new Vec3(0, 9, -12);
         go.transform.rotation = Rotations.Euler(25, 0, 0);

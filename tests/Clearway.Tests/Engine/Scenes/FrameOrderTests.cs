@@ -8,7 +8,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void One_frame_runs_begin_physics_frame_tasks_calls_then_late_in_that_order()
     {
-        var h = new HeadlessHarness(frameTime: 0.02f);
+        using var h = new HeadlessHarness(frameTime: 0.02f);
         var journal = new List<string>();
         var probe = new GameObject("probe", h.world).AddComponent<Probe>();
         probe.journal = journal;
@@ -24,7 +24,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void An_object_made_during_a_frame_begins_before_its_own_first_frame_hook()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var spawner = new GameObject("spawner", h.world).AddComponent<Spawner>();
         spawner.journal = journal;
@@ -39,7 +39,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void A_reload_swaps_the_scene_at_the_start_of_the_next_frame_and_runs_create_before_begin()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var builds = 0;
         h.AddScene("level", w =>
@@ -62,7 +62,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void Only_the_kept_alive_object_survives_a_reload()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         h.AddScene("First", w => _ = new GameObject("plain", w));
         h.AddScene("game", w => _ = new GameObject("other", w));
         h.Load(0);
@@ -80,7 +80,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void Inactive_components_wait_with_create_and_begin_until_activated()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var parent = new GameObject("page", h.world);
         parent.SetActive(false);

@@ -9,7 +9,7 @@ public sealed class SceneObjectTests
     [Fact]
     public void Reparenting_keeps_the_world_placement()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var parent = new GameObject("parent", w);
         parent.transform.position = new Vec3(10, 2, 5);
         parent.transform.rotation = Rotations.Euler(0, 90, 0);
@@ -47,7 +47,7 @@ public sealed class SceneObjectTests
     [Fact]
     public void Finding_by_tag_and_type_sees_only_live_objects_and_follows_tag_changes()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var a = new GameObject("a", w) { tag = "obstacle" };
         var b = new GameObject("b", w) { tag = "obstacle" };
         a.AddComponent<Probe>();
@@ -66,7 +66,7 @@ public sealed class SceneObjectTests
     [Fact]
     public void Component_lookup_walks_children_depth_first_and_ancestors_nearest_first()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var root = new GameObject("root", w);
         var mid = new GameObject("mid", w);
         var leaf = new GameObject("leaf", w);
@@ -86,7 +86,7 @@ public sealed class SceneObjectTests
     [Fact]
     public void Deactivating_a_parent_deactivates_the_tree_and_reactivating_restores_only_active_children()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var root = new GameObject("root", w);
         var on = new GameObject("on", w);
         var off = new GameObject("off", w);
@@ -106,7 +106,7 @@ public sealed class SceneObjectTests
     [Fact]
     public void A_template_copy_gets_its_place_and_runs_create_after_the_builder_set_its_fields()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var container = new GameObject("Respawn", h.world) { tag = "Respawn" };
         container.transform.position = new Vec3(0, 0, 100);
         string? seenLabel = null;

@@ -12,7 +12,7 @@ public sealed class TaskAndCallTests
     [InlineData(0.1f, 6)]
     public void A_wait_of_half_a_second_resumes_at_the_first_frame_after_it(float frameTime, long expectedFrame)
     {
-        var h = new HeadlessHarness(frameTime: frameTime);
+        using var h = new HeadlessHarness(frameTime: frameTime);
         var owner = new GameObject("o", h.world).AddComponent<Probe>();
         long resumedAt = -1;
         h.Step();
@@ -26,7 +26,7 @@ public sealed class TaskAndCallTests
     [Fact]
     public void Stopping_a_task_by_name_stops_only_that_name()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var owner = new GameObject("o", h.world).AddComponent<Probe>();
         var a = 0;
         var b = 0;
@@ -46,7 +46,7 @@ public sealed class TaskAndCallTests
     [Fact]
     public void A_task_ends_with_its_object_but_a_delayed_call_survives_deactivation()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var owner = new GameObject("o", h.world).AddComponent<Probe>();
         owner.journal = journal;
@@ -66,7 +66,7 @@ public sealed class TaskAndCallTests
     [Fact]
     public void Cancel_all_drops_pending_calls_and_later_calls_still_run()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var owner = new GameObject("o", h.world).AddComponent<Probe>();
         owner.journal = journal;
@@ -83,7 +83,7 @@ public sealed class TaskAndCallTests
     [Fact]
     public void Calls_due_at_the_same_time_run_in_the_order_they_were_made()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var first = new GameObject("a", h.world).AddComponent<Probe>();
         var second = new GameObject("b", h.world).AddComponent<Probe>();
@@ -103,7 +103,7 @@ public sealed class TaskAndCallTests
     [Fact]
     public void Calling_a_missing_method_by_name_fails_at_the_call_site()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var owner = new GameObject("o", h.world).AddComponent<Probe>();
 
         var e = Assert.Throws<MissingMethodException>(() => owner.callLater("nope", 1f));

@@ -11,7 +11,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_press_clicks_only_the_topmost_of_two_overlapping_buttons()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var clicks = new List<string>();
         var canvas = UiScene.MakeCanvas(h.world);
         UiScene.MakeButton(canvas, "under", Vector(0, 0), Vector(400, 400), clicks);
@@ -28,7 +28,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_canvas_with_a_higher_sorting_order_is_on_top_whatever_the_creation_order()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var clicks = new List<string>();
         var popup = UiScene.MakeCanvas(h.world, sortingOrder: 5, name: "popup");
         var game = UiScene.MakeCanvas(h.world, sortingOrder: 0, name: "game");
@@ -47,7 +47,7 @@ public sealed class UiClickTests
     [MemberData(nameof(WaysToTakeTheTopButtonOut))]
     public void A_press_passes_a_button_that_cannot_take_it_to_the_one_under_it(string way)
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var clicks = new List<string>();
         var canvas = UiScene.MakeCanvas(h.world);
         UiScene.MakeButton(canvas, "under", Vector(0, 0), Vector(400, 400), clicks);
@@ -72,7 +72,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_raycast_target_panel_shields_the_buttons_under_it_but_a_label_on_a_button_passes_the_press_up()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var clicks = new List<string>();
         var canvas = UiScene.MakeCanvas(h.world);
         UiScene.MakeButton(canvas, "behind", Vector(0, 300), Vector(300, 200), clicks);
@@ -93,7 +93,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_press_off_every_button_clicks_nothing()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var clicks = new List<string>();
         var canvas = UiScene.MakeCanvas(h.world);
         UiScene.MakeButton(canvas, "button", Vector(0, 0), Vector(100, 100), clicks);
@@ -108,7 +108,7 @@ public sealed class UiClickTests
     [Fact]
     public void The_press_that_clicks_a_button_still_reaches_the_games_frame_hook_after_the_click()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var journal = new List<string>();
         var canvas = UiScene.MakeCanvas(h.world);
         UiScene.MakeButton(canvas, "start", Vector(0, 0), Vector(300, 300), journal);
@@ -124,7 +124,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_clicked_button_looks_pressed_for_a_moment()
     {
-        var h = new HeadlessHarness(frameTime: 0.05f);
+        using var h = new HeadlessHarness(frameTime: 0.05f);
         var canvas = UiScene.MakeCanvas(h.world);
         var button = UiScene.MakeButton(canvas, "ok", Vector(0, 0), Vector(300, 300), []);
         button.pressedDuration = 0.12f;
@@ -142,7 +142,7 @@ public sealed class UiClickTests
     [Fact]
     public void A_failing_click_is_logged_as_one_error_when_hooks_do_not_rethrow()
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         h.world.rethrowHookExceptions = false;
         var canvas = UiScene.MakeCanvas(h.world);
         var button = UiScene.MakeButton(canvas, "broken", Vector(0, 0), Vector(300, 300), []);

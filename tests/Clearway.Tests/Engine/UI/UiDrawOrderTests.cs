@@ -9,7 +9,7 @@ public sealed class UiDrawOrderTests
     [Fact]
     public void Graphics_come_canvas_by_sorting_order_then_depth_first_and_skip_what_is_not_live()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var top = UiScene.MakeCanvas(w, sortingOrder: 2, name: "top");
         var bottom = UiScene.MakeCanvas(w, sortingOrder: -1, name: "bottom");
         Image(bottom, "background");
@@ -34,7 +34,7 @@ public sealed class UiDrawOrderTests
     [Fact]
     public void Group_alphas_multiply_down_the_tree_and_a_button_tints_its_graphic()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var canvas = UiScene.MakeCanvas(w);
         var page = Image(canvas, "page");
         page.gameObject.AddComponent<UiGroup>().alpha = 0.5f;

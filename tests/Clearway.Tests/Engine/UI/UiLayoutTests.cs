@@ -14,7 +14,7 @@ public sealed class UiLayoutTests
     [InlineData(1080, 1080, 1f, 0.5625f)]
     public void The_canvas_scale_follows_the_screen_between_width_and_height(float sw, float sh, float match, float scale)
     {
-        var w = new GameWorld { screenSize = new Vec2(sw, sh) };
+        using var w = new GameWorld { screenSize = new Vec2(sw, sh) };
         var canvas = UiScene.MakeCanvas(w);
         canvas.matchWidthOrHeight = match;
 
@@ -41,7 +41,7 @@ public sealed class UiLayoutTests
     [MemberData(nameof(Layouts))]
     public void Anchored_rectangles_land_on_screen_pixels_at_portrait_and_wider_screens(string which, float sw, float sh, Rect expected)
     {
-        var w = new GameWorld { screenSize = new Vec2(sw, sh) };
+        using var w = new GameWorld { screenSize = new Vec2(sw, sh) };
         var canvas = UiScene.MakeCanvas(w);
         var rect = which switch
         {
@@ -56,7 +56,7 @@ public sealed class UiLayoutTests
     [Fact]
     public void Children_lay_out_inside_their_parent_and_follow_its_scale_about_its_pivot()
     {
-        var w = new GameWorld { screenSize = new Vec2(540, 960) };
+        using var w = new GameWorld { screenSize = new Vec2(540, 960) };
         var canvas = UiScene.MakeCanvas(w);
         var panel = UiScene.MakeRect(canvas, "panel", new Vec2(0.5f), new Vec2(0.5f), new Vec2(0.5f), new Vec2(0, 400), new Vec2(800, 400));
         var fill = UiScene.MakeRect(panel, "fill", Vec2.Zero, new Vec2(0.5f, 1), Vec2.Zero, Vec2.Zero, new Vec2(-20, -20));
@@ -71,7 +71,7 @@ public sealed class UiLayoutTests
     [Fact]
     public void A_plain_object_between_rectangles_passes_its_parents_rectangle_through()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var canvas = UiScene.MakeCanvas(w);
         var page = new GameObject("page", w);
         page.transform.SetParent(canvas.transform);
@@ -84,7 +84,7 @@ public sealed class UiLayoutTests
     [Fact]
     public void An_image_on_an_object_without_a_rectangle_fills_its_parent_when_drawn_and_when_asked()
     {
-        var w = new GameWorld();
+        using var w = new GameWorld();
         var canvas = UiScene.MakeCanvas(w);
         var panel = UiScene.MakeBox(canvas, "panel", new Vec2(0, 200), new Vec2(600, 300));
         var go = new GameObject("shade", w);
@@ -104,7 +104,7 @@ public sealed class UiLayoutTests
     [InlineData(500, 15)]
     public void A_screen_point_converted_into_a_parent_and_used_as_anchored_position_puts_the_child_there(float x, float y)
     {
-        var w = new GameWorld { screenSize = new Vec2(540, 960) };
+        using var w = new GameWorld { screenSize = new Vec2(540, 960) };
         var canvas = UiScene.MakeCanvas(w);
         var parent = UiScene.MakeBox(canvas, "parent", new Vec2(-60, 120), new Vec2(600, 900));
         parent.transform.localScale = new Vec3(1.5f, 1.5f, 1);
@@ -124,7 +124,8 @@ public sealed class UiLayoutTests
     [InlineData(float.NaN, 0f)]
     public void Fill_amount_stays_within_zero_to_one(float set, float read)
     {
-        var image = new GameObject("bar", new GameWorld()).AddComponent<UiImage>();
+        using var world = new GameWorld();
+        var image = new GameObject("bar", world).AddComponent<UiImage>();
 
         image.fillAmount = set;
 
@@ -139,7 +140,7 @@ public sealed class UiLayoutTests
     [InlineData(ImageFillMethod.None, 0, 100, 200, 400, 50)]
     public void A_quarter_fill_draws_the_quarter_on_the_side_of_its_origin(ImageFillMethod method, int origin, float x, float y, float width, float height)
     {
-        var w = new GameWorld { screenSize = new Vec2(540, 960) };
+        using var w = new GameWorld { screenSize = new Vec2(540, 960) };
         var canvas = UiScene.MakeCanvas(w);
         var rect = UiScene.MakeRect(canvas, "bar", Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(200, 400), new Vec2(800, 100));
         var image = rect.gameObject.AddComponent<UiImage>();
@@ -156,7 +157,7 @@ public sealed class UiLayoutTests
     [Fact]
     public void Preserve_aspect_fits_the_sprite_inside_the_rectangle_and_centres_it()
     {
-        var w = new GameWorld { screenSize = new Vec2(540, 960) };
+        using var w = new GameWorld { screenSize = new Vec2(540, 960) };
         var canvas = UiScene.MakeCanvas(w);
         var rect = UiScene.MakeRect(canvas, "icon", Vec2.Zero, Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(400, 200));
         var image = rect.gameObject.AddComponent<UiImage>();

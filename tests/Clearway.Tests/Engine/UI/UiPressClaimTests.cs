@@ -30,7 +30,7 @@ public sealed class UiPressClaimTests
     [MemberData(nameof(Cases))]
     public void A_press_caught_by_a_canvas_that_claims_presses_never_reaches_the_frame_hooks(bool claims, string where, bool gameSees, string[] clicked)
     {
-        var h = new HeadlessHarness();
+        using var h = new HeadlessHarness();
         var probe = new GameObject("game", h.world).AddComponent<PressProbe>();
         var clicks = new List<string>();
         var game = UiScene.MakeCanvas(h.world, name: "game");

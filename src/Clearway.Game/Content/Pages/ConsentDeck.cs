@@ -8,7 +8,7 @@ namespace Clearway.Game.Content.Pages;
 /// showing above it. When the front one is answered the next slides forward into its place, and it takes presses
 /// only once it has settled there, so a quick second tap meant for the answered question never answers the next.
 /// </summary>
-public sealed class ConsentStack : Component
+public sealed class ConsentDeck : Component
 {
     /// <summary>The pop-ups, front first.</summary>
     public GameObject[] popups = [];
