@@ -278,6 +278,7 @@ public sealed class FlowTests
         Assert.Equal(before, after);
         Assert.Empty(LevelReports(game));
         Assert.Empty(game.engineAnalytics.Events);
+        Assert.DoesNotContain(game.mobileAnalytics.Events, e => e.Name == MobileAnalyticsNames.Events.LevelEnd);
 
         game.StepFor(2f);
         Assert.Equal("30", m.diamondIndicatorText.text);

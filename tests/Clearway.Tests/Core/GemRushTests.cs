@@ -1,3 +1,5 @@
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
 using Clearway.Tests.Fixtures;
 
@@ -36,14 +38,20 @@ public sealed class GemRushTests
     }
 
     [Fact]
-    public void TheGemRushCourse_Is400Long_AndItsFinishLiesThereBeyondThePlatformsStart()
+    public void TheGemRushCourse_Is400Long_ItsFinishLiesThereBeyondThePlatformsStart_AndItsBlocksAreColoured()
     {
+        GameObject? block = null;
         using var game = StartRush(s =>
         {
             s.manager.PLATFORM.transform.localScale = new Vec3(1f, 2f, 3f);
             s.manager.FINISH_LINE.transform.position = new Vec3(0.5f, 1f, 0f);
+            block = GameSceneFixture.MakeBlock(s.world, "rushBlock", s.blockMaterial, s.manager.diamondBurst);
+            block.transform.position = new Vec3(0f, 0.5f, PlatformZ + 100f);
         });
         var m = game.manager;
+
+        // The colouring pass runs on the gem-rush course too: the block wears its own copy of the material.
+        Assert.NotSame(game.scene.blockMaterial, block!.GetComponent<MeshRenderer>()!.sharedMaterial);
 
         Assert.Equal(new Vec3(400f, 2f, 3f), m.PLATFORM.transform.localScale);
         Assert.Equal(new Vec3(0.5f, 1f, PlatformZ + 400f), m.FINISH_LINE.transform.position);

@@ -24,6 +24,7 @@ public sealed class ProgressTests
         Assert.Equal(100, m.levelDiamondsReward);
         Assert.Equal(GameSceneFixture.Theme(0).platform, m.platformMat.color);
         Assert.Same(m.Skins[0].shoe, m.SHOE.mainTexture);
+        Assert.Equal("1,", m.skins_unlocked);
         Assert.Same(m.soundOn, m.soundImage.sprite);
         Assert.Equal(1f, game.world.audioListenerVolume);
         Assert.Same(m.vibrationOn, m.vibrationImage.sprite);
@@ -68,6 +69,7 @@ public sealed class ProgressTests
         var store = SavedGame(level: 6);
         store.SetInt("diamonds", 1234);
         store.SetString("current_skin", "3");
+        store.SetString("skins_unlocked", "1,3,");
         store.SetInt("environmentColorIndex", 2);
         using var game = new GameSceneFixture(store: store).Start();
         var m = game.manager;
@@ -78,6 +80,7 @@ public sealed class ProgressTests
         Assert.Equal("LEVEL 7", m.levelIndicator2.text);
         Assert.Equal(106, m.levelDiamondsReward);
         Assert.Same(m.Skins[2].pant, m.PANT.mainTexture);
+        Assert.Equal("1,3,", m.skins_unlocked);
         Assert.Equal(GameSceneFixture.Theme(2).platform, m.platformMat.color);
     }
 

@@ -77,6 +77,31 @@ public sealed class ThemeTests
         Assert.Equal(new Color(0.8f, 0.3f, 0.3f), game.scene.blockMaterial.color);
     }
 
+    /// <summary>The texture shifts of many blocks reach both ends of the range 0 to 2, so the whole range is drawn from.</summary>
+    [Fact]
+    public void TheTextureShifts_OfManyBlocks_SpreadOverTheWholeRange()
+    {
+        using var game = new GameSceneFixture(new GameSceneOptions
+        {
+            configure = s =>
+            {
+                for (var i = 0; i < 24; i++)
+                {
+                    var block = GameSceneFixture.MakeBlock(s.world, "block" + i.ToString(), s.blockMaterial, s.manager.diamondBurst);
+                    block.transform.position = new Vec3(-3f + (2f * (i % 4)), 0.5f, 100f + (2f * (i / 4)));
+                }
+            },
+        }).Start();
+
+        var shifts = game.world.FindAllWithTag("obstacle")
+            .Select(b => b.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTextureOffset.X)
+            .ToList();
+
+        Assert.Equal(26, shifts.Count);
+        Assert.All(shifts, x => Assert.InRange(x, 0f, 2f));
+        Assert.True(shifts.Min() < 0.5f && shifts.Max() > 1.5f, $"shifts from {shifts.Min()} to {shifts.Max()} should span most of 0 to 2");
+    }
+
     /// <summary>A block that keeps its own colours still learns the finish line: one standing beyond it bursts.</summary>
     [Fact]
     public void ABlockThatIgnoresColouring_KeepsItsMaterial_ButStillReceivesTheFinishLine()

@@ -23,10 +23,12 @@ public sealed class BallTests
 
         rig.TapAt(Target);
         var ball = Assert.Single(rig.Balls());
+        GameplayRig.AssertRotation(Quat.Identity, ball);
         Assert.True(rig.StepUntil(() => !ball.activeSelf, 0.5f), "the ball should be spent when it meets the block");
 
         Assert.Same(ball.GetComponent<Ball>()!.grey, ball.GetComponent<MeshRenderer>()!.sharedMaterial);
         var ripple = Assert.Single(rig.Copies(GameplayRig.Ripple));
+        GameplayRig.AssertRotation(Quat.Identity, ripple);
         Assert.True(Vec3.Distance(ripple.transform.position, Target) < 2f, $"the ripple should be where the ball hit, at {ripple.transform.position}");
         Assert.Equal([0.1f], rig.Played("ball_impact"));
 
@@ -61,17 +63,27 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void A_plain_hit_knocks_every_body_within_the_radius_but_none_beyond()
+    public void A_plain_hit_knocks_every_body_within_the_radius_by_its_mass_but_none_beyond()
     {
         using var rig = new GameplayRig();
         var hit = rig.Block(new Vec3(0f, 0.5f, 16f));
         var near = rig.Block(new Vec3(-2.5f, 0.5f, 16f), name: "near");
+        var heavy = rig.Block(new Vec3(2.5f, 0.5f, 16f), name: "heavy");
+        heavy.GetComponent<RigidBody>()!.mass = 4f * near.GetComponent<RigidBody>()!.mass;
         var far = rig.Block(new Vec3(0f, 0.5f, 23f), name: "far");
         rig.StepFor(0.5f);
         var nearBefore = near.transform.position;
         var farBefore = far.transform.position;
 
-        rig.Launch(new Vec3(0f, 0.6f, 13f), new Vec3(0f, 0f, 20f));
+        var ball = rig.Launch(new Vec3(0f, 0.6f, 13f), new Vec3(0f, 0f, 20f));
+        Assert.True(rig.StepUntil(() => !ball.activeSelf, 0.5f));
+
+        // The knock is an impulse: the same push at the same distance gives a block four times as heavy a
+        // quarter of the speed.
+        var light = near.GetComponent<RigidBody>()!.velocity.Length();
+        var slow = heavy.GetComponent<RigidBody>()!.velocity.Length();
+        Assert.True(slow > 0.1f, $"the heavy block should be pushed too, at {slow}");
+        Assert.InRange(light / slow, 3.6f, 4.4f);
         rig.StepFor(0.4f);
 
         Assert.True(Vec3.Distance(near.transform.position, nearBefore) > 0.3f, "a block 2.5 away should be pushed by the ball's impulse");
@@ -127,6 +139,7 @@ public sealed class BallTests
         {
             ThrowingTests.AssertNear(spikes[i].transform.position, bursts[i].transform.position, 1e-3f);
             Assert.Equal(new Color(0.9f, 0.2f, 0.1f), bursts[i].GetComponent<ParticleSystem>()!.startColor);
+            GameplayRig.AssertRotation(GameplayRig.TemplateTilt, bursts[i]);
             Assert.Same(rig.game.scene.respawn.transform, bursts[i].transform.parent);
         }
     }
@@ -173,20 +186,24 @@ public sealed class BallTests
     public void A_ball_that_hits_a_mechanism_stops_it_and_vanishes_with_an_exclamation_a_ripple_and_a_bubble(string tag, bool componentOnPart)
     {
         using var rig = new GameplayRig();
-        var part = tag switch
+        var (part, stopped) = tag switch
         {
-            "rotatorGate" => rig.Mechanism<RotatingGateLevel>(Target, tag, componentOnPart).Part,
-            "semi rotator" => rig.Mechanism<RotatingSemiCircleLevel>(Target, tag, componentOnPart).Part,
-            "swingBall" => rig.Mechanism<BallSwinger>(Target, tag, componentOnPart).Part,
-            _ => rig.Mechanism<BladeLevel>(Target, tag, componentOnPart).Part,
+            "rotatorGate" => Stoppable(rig.Mechanism<RotatingGateLevel>(Target, tag, componentOnPart).Part, (RotatingGateLevel m) => m.stopped),
+            "semi rotator" => Stoppable(rig.Mechanism<RotatingSemiCircleLevel>(Target, tag, componentOnPart).Part, (RotatingSemiCircleLevel m) => m.stopped),
+            "swingBall" => Stoppable(rig.Mechanism<BallSwinger>(Target, tag, componentOnPart).Part, (BallSwinger m) => m.stopped),
+            _ => Stoppable(rig.Mechanism<BladeLevel>(Target, tag, componentOnPart).Part, (BladeLevel m) => m.stopped),
         };
         rig.Step();
+        Assert.False(stopped());
 
         var ball = rig.Launch(new Vec3(0f, 0.6f, 12f), new Vec3(0f, 0f, 20f));
         Assert.True(rig.StepUntil(() => !ball.activeSelf, 0.5f));
 
+        Assert.True(stopped(), "the mechanism the ball hit should be stopped");
         var exclamation = Assert.Single(rig.Copies(GameplayRig.Exclamation));
         var ripple = Assert.Single(rig.Copies(GameplayRig.Ripple));
+        GameplayRig.AssertRotation(GameplayRig.TemplateTilt, exclamation);
+        GameplayRig.AssertRotation(Quat.Identity, ripple);
         ThrowingTests.AssertNear(ripple.transform.position, exclamation.transform.position, 1e-3f);
         Assert.True(exclamation.transform.position.Z < Target.Z, "the exclamation should be where the ball met the part");
         Assert.Equal([0.1f], rig.Played("bubble"));
@@ -194,6 +211,11 @@ public sealed class BallTests
         Assert.NotSame(ball.GetComponent<Ball>()!.grey, ball.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.True(part.activeSelf);
     }
+
+    // The part and a look at the stopped state of the mechanism it belongs to (on the part or an ancestor).
+    private static (GameObject Part, Func<bool> Stopped) Stoppable<T>(GameObject part, Func<T, bool> stopped)
+        where T : Component =>
+        (part, () => stopped(part.GetComponentInParent<T>()!));
 
     [Fact]
     public void A_ball_bounces_off_untagged_objects_and_lives_on()

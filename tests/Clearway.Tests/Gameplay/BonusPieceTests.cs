@@ -179,6 +179,7 @@ public sealed class BonusPieceTests
         Assert.True(rig.StepUntil(() => rig.Copies(GameplayRig.Splash).Count > 0, 2f), "the block should reach the water");
         var entered = rig.now;
         var splash = rig.Copies(GameplayRig.Splash).Single();
+        GameplayRig.AssertRotation(GameplayRig.TemplateTilt, splash);
         var waterY = rig.game.scene.water.transform.position.Y;
         Assert.Equal(waterY, splash.transform.position.Y, 4);
         Assert.Equal(16f, splash.transform.position.Z, 0);

@@ -35,6 +35,12 @@ internal sealed class GameplayRig : IDisposable
     /// <summary>Burst of a broken glass board.</summary>
     public const string GreenBurst = "greenBurst";
 
+    /// <summary>
+    /// The own rotation of every template the rig makes, so a copy shows whether it kept the template's
+    /// rotation or was set straight.
+    /// </summary>
+    public static readonly Quat TemplateTilt = Rotations.Euler(20f, 35f, 10f);
+
     /// <summary>Starts the game scene; the level waits for its start control.</summary>
     public GameplayRig(int seed = 7, MemoryKeyValueStore? store = null, string ballTag = "Player", Action<GameScene>? configure = null)
     {
@@ -175,7 +181,11 @@ internal sealed class GameplayRig : IDisposable
         var go = new GameObject("effect", world);
         go.AddComponent<ParticleSystem>().burstCount = 3;
         return go;
-    });
+    }, TemplateTilt);
+
+    /// <summary>Asserts a copy's rotation, allowing for float rounding and the sign of the quaternion.</summary>
+    public static void AssertRotation(Quat expected, GameObject copy) =>
+        Assert.True(MathF.Abs(Quat.Dot(expected, copy.transform.rotation)) > 0.9999f, $"{copy.name} is turned to {copy.transform.rotation}, expected {expected}");
 
     private static Template BallTemplate(string tag) => new(GameSceneFixture.BallName, world =>
     {
@@ -192,7 +202,7 @@ internal sealed class GameplayRig : IDisposable
             spikeBurstPrefab = Effect(SpikeBurst),
         });
         return go;
-    });
+    }, TemplateTilt);
 
     /// <summary>Frees the physics world underneath.</summary>
     public void Dispose() => game.Dispose();

@@ -162,6 +162,11 @@ public sealed class ObstacleTests
         crate.GetComponent<Obstacle>()!.explode();
         Assert.False(crate.gameObject.activeSelf);
         Assert.Equal("flash", rig.manager.flashAnim.currentStateName);
+
+        // A block level with the crate rises only through the blast's upward push.
+        var thrown = block.GetComponent<RigidBody>()!.velocity;
+        Assert.True(thrown.X < -1f, $"the block beside the crate should be thrown away from it, at {thrown}");
+        Assert.True(thrown.Y > 0.5f, $"the blast should lift the block beside the crate, at {thrown}");
         rig.StepFor(0.3f);
         var pushedBall = ball.GetComponent<RigidBody>()!.velocity;
 
@@ -174,6 +179,7 @@ public sealed class ObstacleTests
         Assert.Equal([0.1f], rig.Played("explode"));
         var copy = Assert.Single(rig.Copies(effect));
         ThrowingTests.AssertNear(new Vec3(0f, 0.5f, 16f), copy.transform.position, 0.2f);
+        GameplayRig.AssertRotation(GameplayRig.TemplateTilt, copy);
         Assert.Same(rig.game.scene.respawn.transform, copy.transform.parent);
         Assert.Empty(rig.Copies(hasDecay ? "explosionNoDecay" : "explosion"));
     }

@@ -1,4 +1,5 @@
 using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 using Clearway.Game.Gameplay;
 using Clearway.Tests.Fixtures;
@@ -86,7 +87,7 @@ public sealed class PlayerTests
         Assert.Equal(before.Z - (20f / player.myRB.mass), player.myRB.velocity.Z, 3);
         Assert.Equal(4f, player.myRB.drag);
         Assert.False(f.manager.canThrowBall);
-        Assert.True(Playing(f, "man_hurt"));
+        Assert.Equal(0.1f, Volume(f, "man_hurt"));
         var waited = SecondsUntil(f, () => f.manager.levelFailedPage.activeSelf, 2f);
         Assert.InRange(waited, 1f - 1e-4, 1f + FrameTime + 1e-4);
         Assert.Equal("fall", player.myAnim.currentStateName);
@@ -202,6 +203,14 @@ public sealed class PlayerTests
             // Two lines under the start, the nearer one decides; the deck above both is no line and is ignored.
             BonusLine(s.world, s.player!.transform.position.Z, -0.3f, 37);
             BonusLine(s.world, s.player!.transform.position.Z, -0.6f, 99);
+
+            // Confetti that streams on from the finish line until the finished page starts it afresh.
+            foreach (var confetti in new[] { s.player.leftConfettiSystem, s.player.rightConfettiSystem })
+            {
+                confetti.loop = true;
+                confetti.rateOverTime = 60f;
+                confetti.startLifetime = new FloatRange(5f);
+            }
         });
         var player = f.scene.player!;
         f.manager.startRunning();
@@ -224,10 +233,13 @@ public sealed class PlayerTests
         SecondsUntil(f, () => f.manager.levelFinishedPage.activeSelf, 2f);
         Assert.InRange(f.world.time.timeAsDouble - touched, 2f - 1e-4, 2f + FrameTime + 1e-4);
         Assert.Equal(37, f.manager.bonusDiamondValue);
-        Assert.True(Playing(f, "game_win"));
-        Assert.True(Playing(f, "cheers"));
+        Assert.Equal(0.2f, Volume(f, "game_win"));
+        Assert.Equal(0.2f, Volume(f, "cheers"));
         Assert.True(player.leftConfettiSystem.isPlaying);
         Assert.True(player.rightConfettiSystem.isPlaying);
+        Assert.All([player.leftConfettiSystem, player.rightConfettiSystem], c => Assert.InRange(c.particleCount, 1, 2));
+        Assert.True(f.manager.flashAnim.IsInState("flash"));
+        Assert.InRange(f.manager.flashAnim.normalizedTime, 0f, 0.2f);
 
         f.StepFor(2f);
         Assert.False(f.manager.levelFailedPage.activeSelf);
@@ -268,7 +280,7 @@ public sealed class PlayerTests
         Assert.True(player.rightConfettiSystem.isPlaying);
         Assert.True(f.manager.levelCompleteIndicPage.activeSelf);
         Assert.Equal("flash", f.manager.flashAnim.currentStateName);
-        Assert.True(Playing(f, "game_finish"));
+        Assert.Equal(0.1f, Volume(f, "game_finish"));
 
         f.StepFor(0.2f);
         Assert.Equal(1.45f * 19.5f, probe.seen[^1].Z, 4);
@@ -483,6 +495,10 @@ public sealed class PlayerTests
 
     private static bool Playing(GameSceneFixture f, string sound) =>
         f.scene.audio!.sounds.Any(s => s.nameOfSound == sound && s.audioSource.isPlaying);
+
+    // The volume of the one player of a sound that is playing it.
+    private static float Volume(GameSceneFixture f, string sound) =>
+        Assert.Single(f.scene.audio!.sounds, s => s.nameOfSound == sound && s.audioSource.isPlaying).audioSource.volume;
 
     private static double SecondsUntil(GameSceneFixture f, Func<bool> condition, float maxSeconds)
     {
