@@ -82,7 +82,7 @@ public sealed partial class _Manager
             putLevel(getLevelIndexFromName(next.levelName.ToString()), z, next.xOffset);
         }
 
-        totalBalls = levelSequence.totalBallsForLevel + 7;
+        totalBalls = levelSequence.allowance;
         totalsBallsText.text = totalBalls.ToString();
 
         var courseLength = z + 20f;
@@ -180,6 +180,14 @@ public sealed partial class _Manager
 
         /// <summary>Designer's length note; not read by assembly.</summary>
         public float levelLength;
+
+        /// <summary>A copy of this entry carrying the template one scene made for the piece.</summary>
+        public LevelObject WithPrefab(Template prefab)
+        {
+            var copy = (LevelObject)MemberwiseClone();
+            copy.levelPrefab = prefab;
+            return copy;
+        }
     }
 
     /// <summary>One further piece of a sequence.</summary>
@@ -193,6 +201,9 @@ public sealed partial class _Manager
 
         /// <summary>Added to the piece's catalogue x.</summary>
         public float xOffset;
+
+        /// <summary>A copy of this step.</summary>
+        public levelOffset Copy() => (levelOffset)MemberwiseClone();
     }
 
     /// <summary>One numbered level: its pieces, their spacing, its reward and its ball allowance.</summary>
@@ -218,5 +229,19 @@ public sealed partial class _Manager
 
         /// <summary>Basis of the ball allowance (the allowance is this + 7).</summary>
         public int totalBallsForLevel;
+
+        /// <summary>Balls the player may throw in this level.</summary>
+        public int allowance => totalBallsForLevel + 7;
+
+        /// <summary>World z of the last piece.</summary>
+        public float lastPieceZ => initialLevelOffset + levelOffsets.Sum(s => (float)s.offset);
+
+        /// <summary>A copy of this sequence and its steps, so one scene's changes stay in that scene.</summary>
+        public LevelSequence Copy()
+        {
+            var copy = (LevelSequence)MemberwiseClone();
+            copy.levelOffsets = levelOffsets.ConvertAll(s => s.Copy());
+            return copy;
+        }
     }
 }

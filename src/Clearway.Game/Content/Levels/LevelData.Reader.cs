@@ -19,8 +19,8 @@ public sealed partial class LevelData
             throw catalogueNode.Fail("must list at least one piece (entry 0 stands in for unknown names)");
         }
 
-        var pieces = new List<LevelPiece>(pieceNodes.Count);
-        var seen = new HashSet<_Manager.levelNames>();
+        var pieces = new List<_Manager.LevelObject>(pieceNodes.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var node in pieceNodes)
         {
             var piece = ReadPiece(node);
@@ -40,7 +40,7 @@ public sealed partial class LevelData
         }
 
         var unknown = new List<string>();
-        var plans = new List<LevelPlan>(sequenceNodes.Count);
+        var plans = new List<_Manager.LevelSequence>(sequenceNodes.Count);
         foreach (var node in sequenceNodes)
         {
             plans.Add(ReadSequence(node, pieces, unknown));
@@ -49,13 +49,13 @@ public sealed partial class LevelData
         return new LevelData(pieces, plans, unknown);
     }
 
-    private static LevelPiece ReadPiece(Node node)
+    private static _Manager.LevelObject ReadPiece(Node node)
     {
         node.RequireObject();
         node.AllowOnly("name", "positionOnPlatform", "estimatedBallsToCompleteLevel", "levelGap", "levelLength");
         var nameNode = node.Field("name");
         var text = nameNode.Text();
-        if (!PieceNames.TryGetValue(text, out var name))
+        if (!PieceNames.ContainsKey(text))
         {
             throw nameNode.Fail($"\"{text}\" is not a piece name (one of {string.Join(", ", PieceNames.Keys)})");
         }
@@ -66,15 +66,17 @@ public sealed partial class LevelData
         var x = position.Field("x").Number(-MaxPieceX, MaxPieceX);
         var y = position.Field("y").Number(MinPieceY, MaxPieceY);
 
-        return new LevelPiece(
-            name,
-            new Vec3(x, y, 0f),
-            node.Field("estimatedBallsToCompleteLevel").Whole(0, MaxBalls),
-            node.Field("levelGap").Number(0f, MaxSpacing),
-            node.Field("levelLength").Number(0f, MaxSpacing));
+        return new _Manager.LevelObject
+        {
+            name = text,
+            positionOnPlatform = new Vec3(x, y, 0f),
+            estimatedBallsToCompleteLevel = node.Field("estimatedBallsToCompleteLevel").Whole(0, MaxBalls),
+            levelGap = node.Field("levelGap").Number(0f, MaxSpacing),
+            levelLength = node.Field("levelLength").Number(0f, MaxSpacing),
+        };
     }
 
-    private static LevelPlan ReadSequence(Node node, List<LevelPiece> pieces, List<string> unknown)
+    private static _Manager.LevelSequence ReadSequence(Node node, List<_Manager.LevelObject> pieces, List<string> unknown)
     {
         node.RequireObject();
         node.AllowOnly(
@@ -95,7 +97,7 @@ public sealed partial class LevelData
         var firstX = firstXNode.Number(-2f * MaxPieceX, 2f * MaxPieceX);
         CheckOnPlatform(firstXNode, firstPiece, firstX);
 
-        var steps = new List<LevelStep>();
+        var steps = new List<_Manager.levelOffset>();
         foreach (var stepNode in node.Field("levelOffsets").Items())
         {
             stepNode.RequireObject();
@@ -112,30 +114,32 @@ public sealed partial class LevelData
                 throw offsetNode.Fail($"takes the course to z = {Show(z)}, beyond the longest course of {Show(MaxCourseLength)}");
             }
 
-            steps.Add(new LevelStep(name, offset, x));
+            steps.Add(new _Manager.levelOffset { levelName = name, offset = offset, xOffset = x });
         }
 
-        return new LevelPlan(
-            initial,
-            finalOffset,
-            first,
-            firstX,
-            steps,
-            node.Field("levelReward").Whole(0, MaxReward),
-            node.Field("totalBallsForLevel").Whole(0, MaxBalls));
+        return new _Manager.LevelSequence
+        {
+            initialLevelOffset = initial,
+            finalLevelOffset = finalOffset,
+            firstLevelName = first,
+            firstLevelXOffset = firstX,
+            levelOffsets = steps,
+            levelReward = node.Field("levelReward").Whole(0, MaxReward),
+            totalBallsForLevel = node.Field("totalBallsForLevel").Whole(0, MaxBalls),
+        };
     }
 
     /// <summary>
     /// The piece a sequence names. A name the catalogue lacks is kept as an enumeration value assembly cannot find
     /// (a valid name the catalogue leaves out keeps its own value; anything else becomes -1), so entry 0 is placed.
     /// </summary>
-    private static _Manager.levelNames ReadPieceName(Node node, List<LevelPiece> pieces, List<string> unknown, out LevelPiece placed)
+    private static _Manager.levelNames ReadPieceName(Node node, List<_Manager.LevelObject> pieces, List<string> unknown, out _Manager.LevelObject placed)
     {
         var text = node.Text();
         var known = PieceNames.TryGetValue(text, out var name);
         foreach (var piece in pieces)
         {
-            if (known && piece.name == name)
+            if (known && string.Equals(piece.name, text, StringComparison.Ordinal))
             {
                 placed = piece;
                 return name;
@@ -147,7 +151,7 @@ public sealed partial class LevelData
         return known ? name : (_Manager.levelNames)(-1);
     }
 
-    private static void CheckOnPlatform(Node xNode, LevelPiece piece, float xOffset)
+    private static void CheckOnPlatform(Node xNode, _Manager.LevelObject piece, float xOffset)
     {
         var x = piece.positionOnPlatform.X + xOffset;
         if (MathF.Abs(x) > MaxPieceX)

@@ -49,18 +49,21 @@ public sealed partial class LevelData
         MaxDepth = 16,
     };
 
-    private LevelData(List<LevelPiece> pieces, List<LevelPlan> sequences, List<string> unknownPieces)
+    private LevelData(List<_Manager.LevelObject> pieces, List<_Manager.LevelSequence> sequences, List<string> unknownPieces)
     {
         this.pieces = pieces;
         this.sequences = sequences;
         this.unknownPieces = unknownPieces;
     }
 
-    /// <summary>The catalogue in file order; entry 0 stands in for any piece name the catalogue lacks.</summary>
-    public IReadOnlyList<LevelPiece> pieces { get; }
+    /// <summary>
+    /// The catalogue in file order, without templates (each scene makes its own); entry 0 stands in for any piece
+    /// name the catalogue lacks.
+    /// </summary>
+    public IReadOnlyList<_Manager.LevelObject> pieces { get; }
 
     /// <summary>The numbered levels in play order (at least <see cref="MinimumSequences"/>).</summary>
-    public IReadOnlyList<LevelPlan> sequences { get; }
+    public IReadOnlyList<_Manager.LevelSequence> sequences { get; }
 
     /// <summary>One message per sequence entry naming a piece the catalogue lacks (each also logged at load).</summary>
     public IReadOnlyList<string> unknownPieces { get; }
@@ -112,7 +115,8 @@ public sealed partial class LevelData
         var list = new List<_Manager.LevelObject>(pieces.Count);
         foreach (var piece in pieces)
         {
-            list.Add(piece.ToLevelObject(templateFor(piece.name)));
+            // Every name was checked against the enumeration when the file was read.
+            list.Add(piece.WithPrefab(templateFor(PieceNames[piece.name])));
         }
 
         return list;
@@ -122,9 +126,9 @@ public sealed partial class LevelData
     public List<_Manager.LevelSequence> CreateSequences()
     {
         var list = new List<_Manager.LevelSequence>(sequences.Count);
-        foreach (var plan in sequences)
+        foreach (var sequence in sequences)
         {
-            list.Add(plan.ToLevelSequence());
+            list.Add(sequence.Copy());
         }
 
         return list;

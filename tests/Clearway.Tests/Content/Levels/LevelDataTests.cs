@@ -57,7 +57,7 @@ public sealed class LevelDataTests
     {
         var data = LevelData.Load(ValidFile().ToJsonString());
 
-        Assert.Equal([_Manager.levelNames.cubeType1, _Manager.levelNames.cubeType2, _Manager.levelNames.spikes], data.pieces.Select(p => p.name));
+        Assert.Equal([nameof(_Manager.levelNames.cubeType1), nameof(_Manager.levelNames.cubeType2), nameof(_Manager.levelNames.spikes)], data.pieces.Select(p => p.name));
         Assert.Equal(new Vec3(-1f, 0.25f, 0f), data.pieces[1].positionOnPlatform);
         Assert.Equal(4.5f, data.pieces[0].levelLength);
         Assert.Equal(20, data.sequences.Count);
@@ -229,6 +229,6 @@ public sealed class LevelDataTests
         Assert.Empty(sink.Errors);
         Assert.Equal(LevelData.MinimumSequences, data.sequences.Count);
         var names = data.pieces.Select(p => p.name).ToHashSet();
-        Assert.All(data.sequences, s => Assert.All(s.levelOffsets.Select(o => o.levelName).Prepend(s.firstLevelName), n => Assert.Contains(n, names)));
+        Assert.All(data.sequences, s => Assert.All(s.levelOffsets.Select(o => o.levelName).Prepend(s.firstLevelName), n => Assert.Contains(n.ToString(), names)));
     }
 }
