@@ -69,6 +69,9 @@ internal sealed class PhysicsBody
     /// <summary>The body was awake before the step, so its pose may have changed.</summary>
     public bool wasAwake { get; set; }
 
+    /// <summary>Whether the body's contacts slid without friction in the last step (its velocity was set).</summary>
+    public bool slidFree { get; set; }
+
     /// <summary>Waiting in the rebuild list.</summary>
     public bool dirty { get; set; }
 

@@ -45,6 +45,35 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // A velocity set by a script is the one the body moves at in the coming step, so its contacts slide without
+    // friction then; once nothing sets it, the pair's own friction comes back (a knocked-down runner stops).
+    // A contact that begins inside the step keeps its friction for that one step.
+    private void FreeSetVelocities()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.rigidBody is not { } rb)
+            {
+                continue;
+            }
+
+            var set = rb.velocitySetBeforeStep;
+            rb.velocitySetBeforeStep = false;
+            if (!set && !e.slidFree)
+            {
+                continue;
+            }
+
+            foreach (var arbiter in e.body!.Contacts)
+            {
+                arbiter.Handle.Data.Friction = set ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+            }
+
+            e.slidFree = set;
+        }
+    }
+
     private void PrepareRigid(PhysicsBody e, RigidBody rb, JBody body, float dt)
     {
         var frame = rb.transform;

@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         PrepareBodies(dt);
         Flush();
+        FreeSetVelocities();
         jitter.Step(dt, multiThread: false);
 
         deferring = true;

@@ -98,6 +98,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether a script set the velocity since the last physics step.</summary>
+    internal bool velocitySetBeforeStep { get; set; }
+
     /// <summary>Continuous collision detection, for fast bodies that must not pass through thin ones.</summary>
     public bool continuousCollision
     {
@@ -109,7 +112,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Linear velocity in units per second.</summary>
+    /// <summary>
+    /// Linear velocity in units per second. A velocity set before a physics step is the one the body moves at in
+    /// that step: its contacts slide without friction then, so a body driven at a set speed keeps it.
+    /// </summary>
     public Vec3 velocity
     {
         get => LiveBody() is { } b ? b.Velocity : storedVelocity;
@@ -121,6 +127,7 @@ public sealed class RigidBody : Component
                 {
                     b.Velocity = value;
                     Wake(b, value);
+                    velocitySetBeforeStep = true;
                 }
             }
             else

@@ -1,3 +1,5 @@
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
 using Clearway.Game.Content.World;
 using Clearway.Game.Core;
@@ -44,12 +46,36 @@ public sealed class WorldSceneTests
         scene.manager.startRunning();
         scene.StepFor(2f);
 
-        // Friction holds a fallen runner but must not brake a running one.
+        // Friction holds a fallen runner but must not brake a running one: it moves at the 19.5 it sets.
         Assert.InRange(scene.player.transform.position.Z, 19.5f * 1.95f, 19.5f * 2.05f);
+        Assert.Equal(19.5f, scene.player.myRB.velocity.Z, 3);
+        var from = scene.player.transform.position.Z;
+        scene.harness.frameTime = 0.02f;
+        scene.Step(25);
+        Assert.Equal(19.5f * 0.5f, scene.player.transform.position.Z - from, 2);
 
         var offset = camera.position - scene.player.transform.position;
         Assert.Equal(start.Y, offset.Y, 1);
         Assert.InRange(offset.Z, start.Z - 2.5f, start.Z);
+    }
+
+    [Fact]
+    public void A_runner_knocked_down_on_the_platform_comes_to_rest_and_stops_sliding_back()
+    {
+        using var scene = new WorldScene(WorldScene.OnePiece(_Manager.levelNames.cubeType1, z: 150f));
+        scene.manager.startRunning();
+        scene.StepFor(1f);
+        var wall = new GameObject("wall", scene.world) { tag = "obstacle" };
+        wall.transform.position = scene.player.transform.position + new Vec3(0f, 0.8f, 1.2f);
+        wall.AddComponent<BoxCollider>();
+
+        scene.StepFor(2f);
+
+        Assert.Equal("fall", scene.player.myAnim.currentStateName);
+        Assert.Equal(0f, scene.player.myRB.velocity.Z, 3);
+        var backwardLines = scene.harness.errors.Count();
+        scene.StepFor(1f);
+        Assert.Equal(backwardLines, scene.harness.errors.Count());
     }
 
     [Fact]
