@@ -166,7 +166,33 @@ internal sealed class GameplayRig
         var part = new GameObject("part", world) { tag = tag };
         part.transform.SetParent(root.transform, worldPositionStays: false);
         part.Attach(new BoxCollider { size = new Vec3(2f, 2f, 1f) });
-        (onPart ? part : root).Attach(new T());
+        var host = onPart ? part : root;
+        var renderer = part.AddComponent<MeshRenderer>();
+        var grey = new Material("grey", Color.grey);
+        var animator = host.AddComponent<Animator>().AddState("pop", AnimationClip.Still("pop")).AddState("swining", AnimationClip.Still("swining"));
+        var mechanism = new T();
+        switch (mechanism)
+        {
+            case RotatingGateLevel gate:
+                host.Attach(new Rotator { rotationAxis = Rotator.Axis.Y });
+                var popper = new GameObject("popper", world);
+                popper.transform.SetParent(root.transform, worldPositionStays: false);
+                popper.AddComponent<Animator>().AddState("pop", AnimationClip.Still("pop"));
+                (gate.greyMaterial, gate.myMesh, gate.parent) = (grey, renderer, popper);
+                break;
+            case RotatingSemiCircleLevel semicircle:
+                host.Attach(new Rotator { rotationAxis = Rotator.Axis.Z });
+                (semicircle.greyMaterial, semicircle.myMesh) = (grey, [renderer]);
+                break;
+            case BallSwinger hammer:
+                (hammer.handlePivot, hammer.greyMaterial, hammer.myMesh, hammer.myAnim) = (part, grey, [renderer], animator);
+                break;
+            case BladeLevel blade:
+                (blade.myAnim, blade.popAnim, blade.rotator, blade.myMesh, blade.grey) = (animator, animator, host.Attach(new Rotator()), renderer, grey);
+                break;
+        }
+
+        host.Attach(mechanism);
         return (root, part);
     }
 
