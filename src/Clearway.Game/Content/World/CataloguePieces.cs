@@ -15,6 +15,9 @@ namespace Clearway.Game.Content.World;
 public sealed class CataloguePieces
 {
     private const float Gap = 0.02f;
+
+    // Far enough that blocks knocked off the wall are gone before the gate swings open.
+    private const float GateBehindWall = 12f;
     private const float Half = WorldTuning.BlockSize / 2f;
 
     private readonly WorldMaterials materials;
@@ -126,31 +129,29 @@ public sealed class CataloguePieces
         }
     }
 
-    // 6: a board gate, and behind it a wide, low wall of smaller blocks with a row of pebbles on top that fall
-    // anywhere and score nothing.
+    // 6: a wide, low wall of smaller blocks with a row of pebbles on top that fall anywhere and score nothing,
+    // and a board gate behind it.
     private void GateAndWideWall(Transform p)
     {
-        mechanisms.BoardGate(p, 0.5f);
-        WideWall(p, WideWallBehindGate);
+        WideWall(p);
+        mechanisms.BoardGate(p, GateBehindWall);
     }
 
-    private const float WideWallBehindGate = 16f;
-
-    private void WideWall(Transform p, float z)
+    private void WideWall(Transform p)
     {
         const float size = 0.8f;
         for (var level = 0; level < 2; level++)
         {
             for (var i = -2; i <= 2; i++)
             {
-                blocks.Block(p, new Vec3(i * (size + Gap), Layer(level, size), z + (size / 2f)), size);
+                blocks.Block(p, new Vec3(i * (size + Gap), Layer(level, size), size / 2f), size);
             }
         }
 
         const float pebble = 0.4f;
         for (var i = -2; i <= 2; i++)
         {
-            blocks.Box(p, "pebble", new Vec3(i * (size + Gap), Layer(2, size) - ((size - pebble) / 2f), z + (size / 2f)), new Vec3(pebble), materials.block,
+            blocks.Box(p, "pebble", new Vec3(i * (size + Gap), Layer(2, size) - ((size - pebble) / 2f), size / 2f), new Vec3(pebble), materials.block,
                 BlockFactory.PlainBlockId, ignoreScoring: true, ignoreColorising: false);
         }
     }
