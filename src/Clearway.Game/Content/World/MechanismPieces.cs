@@ -162,7 +162,8 @@ internal sealed class MechanismPieces
         swingAnim.AddState("swining", new AnimationClip("swining", BladeSwingPeriod, loop: true,
             n => swingTransform.localRotation = Rotations.Euler(0f, 0f, 52f * MathF.Sin(2f * MathF.PI * n))));
 
-        var arm = Shapes.Child(swing.transform, "bladeArm", PrimitiveMesh.Cube, materials.mechanism, new Vec3(0f, -(reach - 0.6f) / 2f, 0f), new Vec3(0.14f, reach - 0.6f, 0.14f));
+        // The rod wears the gantry's colour: the disc alone shows whether the blade is live or stopped.
+        var arm = Shapes.Child(swing.transform, "bladeArm", PrimitiveMesh.Cube, materials.mechanismPost, new Vec3(0f, -(reach - 0.6f) / 2f, 0f), new Vec3(0.14f, reach - 0.6f, 0.14f));
         arm.tag = "blade";
         arm.Attach(new BoxCollider());
 
@@ -219,7 +220,7 @@ internal sealed class MechanismPieces
             ignoreColorising = true,
         });
 
-        const float boardWidth = 1.3f;
+        const float boardWidth = 1.2f;
         foreach (var d in (ReadOnlySpan<float>)[0.85f, 2.15f, 3.85f, 5.15f])
         {
             var board = Shapes.Child(h, "gateBoard", PrimitiveMesh.Cube, materials.gateBoardSheen, new Vec3(0f, 1.3f, -d), new Vec3(0.15f, 2.2f, boardWidth));

@@ -103,7 +103,7 @@ public sealed class WorldMaterials
     public readonly Material mechanism = new("mechanism", new Color(1f, 0.2f, 0.42f));
 
     /// <summary>The blade's disc, brighter than the other moving parts.</summary>
-    public readonly Material blade = new("blade", new Color(1f, 0.5f, 0.1f));
+    public readonly Material blade = new("blade", new Color(1f, 0.68f, 0.15f));
 
     /// <summary>A mechanism a ball has stopped.</summary>
     public readonly Material mechanismGrey = new("mechanismGrey", new Color(0.55f, 0.57f, 0.62f));
@@ -118,7 +118,7 @@ public sealed class WorldMaterials
     public readonly Material gateBoardSheen = new("gateBoardSheen", new Color(1f, 1f, 1f, 0.2f)) { transparent = true };
 
     /// <summary>A board gate's board before it is hit (slot 1).</summary>
-    public readonly Material gateBoard = new("gateBoard", new Color(1f, 0.62f, 0.12f));
+    public readonly Material gateBoard = new("gateBoard", new Color(1f, 0.78f, 0.25f));
 
     /// <summary>A board gate's board once hit (slot 1).</summary>
     public readonly Material gateBoardHit = new("gateBoardHit", new Color(0.2f, 0.9f, 0.35f));
