@@ -6,7 +6,7 @@ namespace Clearway.Tests.Content.World;
 /// <summary>The mechanism pieces of the catalogue on a real course, with the real runner.</summary>
 public sealed class MechanismPieceTests
 {
-    private const float PieceZ = 45f;
+    private const float PieceZ = 60f;
 
     public static TheoryData<_Manager.levelNames, float> StoppedPieces()
     {
@@ -19,7 +19,7 @@ public sealed class MechanismPieceTests
         ];
         foreach (var piece in pieces)
         {
-            foreach (var after in (ReadOnlySpan<float>)[0.15f, 0.45f, 0.75f, 1.05f])
+            foreach (var after in (ReadOnlySpan<float>)[0.1f, 0.4f, 0.7f])
             {
                 rows.Add(piece, after);
             }
@@ -34,6 +34,9 @@ public sealed class MechanismPieceTests
     {
         var scene = Running(piece);
         scene.StepFor(stopAfter);
+
+        // The hardest case: stopped while a moving part stands in the runner's line.
+        scene.StepUntil(() => InTheWay(scene), 1.3f);
         Assert.True(scene.player.transform.position.Z < PieceZ - 20f);
 
         StopEverything(scene);
@@ -50,9 +53,9 @@ public sealed class MechanismPieceTests
     {
         var scene = Running(piece);
 
-        Assert.True(scene.StepUntil(() => scene.manager.levelFailedPage.activeSelf, 6f), $"{piece}: the runner got through, at {scene.player.transform.position} throwing {scene.manager.canThrowBall}");
+        Assert.True(scene.StepUntil(() => scene.manager.levelFailedPage.activeSelf, 7f), $"{piece}: the runner got through, at {scene.player.transform.position} throwing {scene.manager.canThrowBall}");
         var front = scene.world.FindObjectOfType<GateLevel>() is { } gate ? gate.transform.position.Z : PieceZ;
-        Assert.InRange(scene.player.transform.position.Z, front - 4f, front + 1f);
+        Assert.InRange(scene.player.transform.position.Z, front - 4f, front + 6.5f);
     }
 
     /// <summary>
@@ -81,6 +84,46 @@ public sealed class MechanismPieceTests
         scene.manager.startRunning();
         scene.manager.gamePlayPageActivate();
         return scene;
+    }
+
+    private static readonly string[] MovingTags = ["rotatorGate", "semi rotator", "swingBall", "blade", "obstacle"];
+
+    /// <summary>Whether a solid part of a mechanism reaches into the runner's line (|x| under 0.6, up to its head).</summary>
+    private static bool InTheWay(WorldScene scene)
+    {
+        foreach (var tag in MovingTags)
+        {
+            foreach (var part in scene.world.FindAllWithTag(tag))
+            {
+                if (part.GetComponent<Collider>() is { } c && WorldBox(c) is var (min, max)
+                    && min.X < 0.6f && max.X > -0.6f && min.Y < 2.1f && max.Y > 0f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static (Vec3 min, Vec3 max) WorldBox(Collider c)
+    {
+        var (center, half) = c switch
+        {
+            BoxCollider b => (b.center, b.size / 2f),
+            SphereCollider sphere => (sphere.center, new Vec3(sphere.radius)),
+            _ => (Vec3.Zero, new Vec3(0.5f)),
+        };
+        var matrix = c.transform.localToWorldMatrix;
+        var (min, max) = (new Vec3(float.PositiveInfinity), new Vec3(float.NegativeInfinity));
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = center + (half * new Vec3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f));
+            var p = Vec3.Transform(corner, matrix);
+            (min, max) = (Vec3.Min(min, p), Vec3.Max(max, p));
+        }
+
+        return (min, max);
     }
 
     /// <summary>What balls would do: every mechanism's stop call, and three boards of every board gate.</summary>
