@@ -71,13 +71,7 @@ public sealed class BallSwinger : Component
         while (!reached)
         {
             time += this.time.deltaTime;
-            var s = Ease.Quintic(time, RelaxDuration);
-            handlePivot.transform.localRotation = Rotations.NormalisedLerp(currentRotation, targetRotation, s);
-            if (s >= 1f)
-            {
-                reached = true;
-            }
-
+            reached = EasedTurn.Pose(handlePivot.transform, currentRotation, targetRotation, time, RelaxDuration);
             yield return null;
         }
 
@@ -96,13 +90,7 @@ public sealed class BallSwinger : Component
         while (!reached)
         {
             time += this.time.deltaTime;
-            var s = Ease.Quintic(time, StrikeDuration);
-            handlePivot.transform.localRotation = Rotations.NormalisedLerp(currentRotation, targetRotation, s);
-            if (s >= 1f)
-            {
-                reached = true;
-            }
-
+            reached = EasedTurn.Pose(handlePivot.transform, currentRotation, targetRotation, time, StrikeDuration);
             yield return null;
         }
 

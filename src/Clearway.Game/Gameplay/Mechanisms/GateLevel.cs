@@ -50,13 +50,7 @@ public sealed class GateLevel : Component
         while (!reached)
         {
             time += this.time.deltaTime;
-            var s = Ease.Quintic(time, TurnDuration);
-            transform.localRotation = Rotations.NormalisedLerp(currentRotation, targetRotation, s);
-            if (s >= 1f)
-            {
-                reached = true;
-            }
-
+            reached = EasedTurn.Pose(transform, currentRotation, targetRotation, time, TurnDuration);
             yield return null;
         }
 
