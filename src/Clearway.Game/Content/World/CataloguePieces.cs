@@ -16,8 +16,9 @@ public sealed class CataloguePieces
 {
     private const float Gap = 0.02f;
 
-    // Far enough that blocks knocked off the wall are gone before the gate swings open.
-    private const float GateBehindWall = 12f;
+    // Far enough that blocks knocked off the wall are gone before the gate swings open, and near enough that
+    // the gate stands before the finish line (10 beyond the last piece) when this piece ends a level.
+    private const float GateBehindWall = 8f;
     private const float Half = WorldTuning.BlockSize / 2f;
 
     private readonly WorldMaterials materials;

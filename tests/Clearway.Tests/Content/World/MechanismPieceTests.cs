@@ -55,7 +55,8 @@ public sealed class MechanismPieceTests
 
         Assert.True(scene.StepUntil(() => scene.manager.levelFailedPage.activeSelf, 7f), $"{piece}: the runner got through, at {scene.player.transform.position} throwing {scene.manager.canThrowBall}");
         var front = scene.world.FindObjectOfType<GateLevel>() is { } gate ? gate.transform.position.Z : PieceZ;
-        Assert.InRange(scene.player.transform.position.Z, front - 4f, front + 6.5f);
+        // Knocked back off the part it met, the runner slides a few units before the page opens.
+        Assert.InRange(scene.player.transform.position.Z, front - 7f, front + 6.5f);
     }
 
     /// <summary>
