@@ -15,7 +15,7 @@ public sealed class MechanismPlayTests
     [InlineData(_Manager.levelNames.ballSwingLeft, 2)]
     [InlineData(_Manager.levelNames.ballSwingRight, 2)]
     [InlineData(_Manager.levelNames.bladeLevel, 2)]
-    [InlineData(_Manager.levelNames.cubeType6, 7)]
+    [InlineData(_Manager.levelNames.cubeType6, 6)]
     public void TheAutoplayer_StopsAMechanismOrOpensABoardGate_WithAFewBalls_AndWins(_Manager.levelNames piece, int mostBalls)
     {
         var game = new Playthrough(new MemoryKeyValueStore(), levelsJson: FirstLevelIs(piece)).Boot();
