@@ -59,6 +59,25 @@ public sealed class MechanismPieceTests
         Assert.InRange(scene.player.transform.position.Z, front - 7f, front + 6.5f);
     }
 
+    [Theory]
+    [InlineData(_Manager.levelNames.rotatingGateLeft, -0.3f, 1.2f)]
+    [InlineData(_Manager.levelNames.semi_rotator, 0f, 0.6f)]
+    [InlineData(_Manager.levelNames.ballSwingRight, 0.8f, 1f)]
+    public void A_moving_part_pushes_a_loose_block_in_its_way(_Manager.levelNames piece, float x, float dz)
+    {
+        var scene = new WorldScene(WorldScene.OnePiece(piece, PieceZ));
+        var block = new GameObject("looseBlock", scene.world);
+        block.transform.position = new Vec3(x, 0.5f, PieceZ + dz);
+        block.Attach(new BoxCollider { size = new Vec3(0.6f) });
+        block.Attach(new RigidBody { mass = 1f });
+        var start = block.transform.position;
+
+        scene.StepFor(3f);
+
+        var moved = block.transform.position - start;
+        Assert.True(new Vec2(moved.X, moved.Z).Length() > 0.5f, $"{piece}: the block moved only {moved}");
+    }
+
     /// <summary>
     /// The piece alone on the course and the runner on its way. A row of blocks 40 units on keeps the finish line
     /// (and its clean-up of everything past it) beyond the piece; it and any loose blocks of the piece are taken away.
