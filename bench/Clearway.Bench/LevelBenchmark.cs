@@ -5,6 +5,7 @@ using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
 using Clearway.Game.Content.Levels;
 using Clearway.Game.Core;
+using Clearway.Game.Runner;
 
 namespace Clearway.Bench;
 

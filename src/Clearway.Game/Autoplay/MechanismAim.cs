@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.World;
+using Clearway.Game.Gameplay.Mechanisms;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Autoplay;
 
 /// <summary>
 /// The autoplayer's eye for mechanisms: the nearest one ahead that still moves, and where to aim so a ball stops
@@ -175,7 +179,7 @@ internal sealed class MechanismAim
         for (var i = 0; i < t.childCount; i++)
         {
             var part = t.GetChild(i);
-            if (!part.gameObject.CompareTag("semi rotator"))
+            if (!part.gameObject.CompareTag(Tags.SemiRotator))
             {
                 continue;
             }

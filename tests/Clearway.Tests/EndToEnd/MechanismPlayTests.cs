@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 
 namespace Clearway.Tests.EndToEnd;
 

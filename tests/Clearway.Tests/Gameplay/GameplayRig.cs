@@ -1,3 +1,4 @@
+using Clearway.Engine.Animation;
 using Clearway.Engine.Audio;
 using Clearway.Engine.Core;
 using Clearway.Engine.Physics;
@@ -6,6 +7,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
+using Clearway.Game.Gameplay.Mechanisms;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Gameplay;

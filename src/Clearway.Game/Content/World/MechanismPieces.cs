@@ -1,6 +1,12 @@
-using Clearway.Engine;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay;
+using Clearway.Game.Gameplay.Mechanisms;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The moving pieces of the catalogue: the rotating gates, the semicircle, the hammer balls, the blade, and the
@@ -59,7 +65,7 @@ internal sealed class MechanismPieces
         Pop(popper, -SinkDepth);
         Shapes.Child(popper.transform, "post", PrimitiveMesh.Cylinder, materials.mechanismPost, new Vec3(0f, 0.8f, 0f), new Vec3(0.4f, 0.8f, 0.4f));
 
-        var gate = new GameObject("rotatingGate", world) { tag = "rotatorGate" };
+        var gate = new GameObject("rotatingGate", world) { tag = Tags.RotatorGate };
         gate.transform.SetParent(p, worldPositionStays: false);
         gate.transform.localPosition = pivot + new Vec3(0f, 0.9f, 0f);
         gate.transform.localRotation = Rotations.Euler(0f, side * 30f, 0f);
@@ -94,7 +100,7 @@ internal sealed class MechanismPieces
             var radians = angle * (MathF.PI / 180f);
             var at = new Vec3(SemicircleRadius * MathF.Cos(radians), SemicircleRadius * MathF.Sin(radians), height / 2f);
             var part = Shapes.Child(go.transform, "semiPart", PrimitiveMesh.Cube, materials.mechanism, at, new Vec3(0.35f, chord, height), Rotations.Euler(0f, 0f, angle));
-            part.tag = "semi rotator";
+            part.tag = Tags.SemiRotator;
             part.Attach(new BoxCollider());
             renderers.Add(part.GetComponent<MeshRenderer>()!);
         }
@@ -121,10 +127,10 @@ internal sealed class MechanismPieces
         pivot.transform.localRotation = Rotations.Euler(90f, 0f, relaxed);
 
         var handle = Shapes.Child(pivot.transform, "handle", PrimitiveMesh.Cube, materials.mechanism, new Vec3(0f, 1.3f, 0f), new Vec3(0.22f, 2.6f, 0.22f));
-        handle.tag = "swingBall";
+        handle.tag = Tags.SwingBall;
         handle.Attach(new BoxCollider());
         var head = Shapes.Child(pivot.transform, "head", PrimitiveMesh.Sphere, materials.mechanism, new Vec3(0f, 2.9f, 0f), new Vec3(1.3f));
-        head.tag = "swingBall";
+        head.tag = Tags.SwingBall;
         head.Attach(new SphereCollider { radius = 0.5f });
 
         p.gameObject.Attach(new BallSwinger
@@ -164,12 +170,12 @@ internal sealed class MechanismPieces
 
         // The rod wears the gantry's colour: the disc alone shows whether the blade is live or stopped.
         var arm = Shapes.Child(swing.transform, "bladeArm", PrimitiveMesh.Cube, materials.mechanismPost, new Vec3(0f, -(reach - 0.6f) / 2f, 0f), new Vec3(0.14f, reach - 0.6f, 0.14f));
-        arm.tag = "blade";
+        arm.tag = Tags.Blade;
         arm.Attach(new BoxCollider());
 
         // The disc faces the runner and spins in its own plane.
         var disc = Shapes.Child(swing.transform, "blade", PrimitiveMesh.Cylinder, materials.blade, new Vec3(0f, -reach, 0f), new Vec3(2f, 0.08f, 2f), Rotations.Euler(90f, 0f, 0f));
-        disc.tag = "blade";
+        disc.tag = Tags.Blade;
         disc.Attach(new BoxCollider { size = new Vec3(0.8f, 1f, 0.8f) });
         var spin = disc.Attach(new Rotator { rotationAxis = Rotator.Axis.Y, speedOfRotation = 420f, canRotate = true });
 
@@ -209,7 +215,7 @@ internal sealed class MechanismPieces
 
         // Stands a little proud of the boards on the runner's side, so a runner meets it first.
         var middle = Shapes.Child(h, "gateMiddle", PrimitiveMesh.Cube, materials.gateFrame, new Vec3(-0.12f, top / 2f, -GateWidth / 2f), new Vec3(0.55f, top, 0.3f));
-        middle.tag = "obstacle";
+        middle.tag = Tags.Obstacle;
         middle.Attach(new BoxCollider());
         middle.Attach(new Obstacle
         {

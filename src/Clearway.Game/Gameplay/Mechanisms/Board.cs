@@ -1,5 +1,3 @@
-using Clearway.Engine.Animation;
-using Clearway.Engine.Core;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 
@@ -22,7 +20,7 @@ public sealed class Board : Component
     /// <summary>Counts the first touch of a "Player" object.</summary>
     protected internal override void onContactBegin(GameObject other)
     {
-        if (other.CompareTag("Player") && !hitByBall)
+        if (other.CompareTag(Tags.Player) && !hitByBall)
         {
             hitByBall = true;
             myGateLevel.hitByBall();

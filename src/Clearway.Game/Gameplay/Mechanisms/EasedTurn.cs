@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Core;
+using Clearway.Engine.Scenes;
 
-namespace Clearway.Game;
+namespace Clearway.Game.Gameplay.Mechanisms;
 
 /// <summary>One frame of a mechanism's eased turn from one local rotation to another.</summary>
 internal static class EasedTurn

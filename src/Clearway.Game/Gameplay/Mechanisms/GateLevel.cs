@@ -1,7 +1,5 @@
 using System.Collections;
-using Clearway.Engine.Animation;
 using Clearway.Engine.Core;
-using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Game.Gameplay.Mechanisms;

@@ -1,5 +1,4 @@
 using Clearway.Engine.Animation;
-using Clearway.Engine.Core;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 

@@ -1,6 +1,3 @@
-using Clearway.Engine.Animation;
-using Clearway.Engine.Core;
-using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Game.Gameplay.Mechanisms;

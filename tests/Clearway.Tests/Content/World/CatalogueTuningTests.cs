@@ -1,3 +1,4 @@
+using Clearway.Engine.Physics;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
 using Xunit.Abstractions;

@@ -1,5 +1,8 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
+using Clearway.Game.Gameplay.Mechanisms;
+using Clearway.Game.Runner;
 
 namespace Clearway.Tests.Content.World;
 

@@ -1,5 +1,9 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay.Mechanisms;
 
 namespace Clearway.Tests.Gameplay.Mechanisms;
 

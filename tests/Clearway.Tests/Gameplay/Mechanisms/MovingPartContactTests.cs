@@ -1,5 +1,8 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Content.World;
+using Clearway.Game.Gameplay.Mechanisms;
 using Clearway.Tests.Engine.Physics;
 
 namespace Clearway.Tests.Gameplay.Mechanisms;

@@ -1,5 +1,8 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Gameplay.Mechanisms;
 
 namespace Clearway.Tests.Gameplay.Mechanisms;
 

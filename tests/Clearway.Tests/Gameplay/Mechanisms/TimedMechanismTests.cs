@@ -1,5 +1,5 @@
-using Clearway.Engine;
-using Clearway.Game;
+using Clearway.Engine.Scenes;
+using Clearway.Game.Runner;
 
 namespace Clearway.Tests.Gameplay.Mechanisms;
 
