@@ -118,8 +118,13 @@ public sealed class MechanismPieceTests
         {
             foreach (var part in scene.world.FindAllWithTag(tag))
             {
-                if (part.GetComponent<Collider>() is { } c && WorldBox(c) is var (min, max)
-                    && min.X < 0.6f && max.X > -0.6f && min.Y < 2.1f && max.Y > 0f)
+                if (part.GetComponent<Collider>() is not { } c)
+                {
+                    continue;
+                }
+
+                c.GetWorldBounds(out var min, out var max);
+                if (min.X < 0.6f && max.X > -0.6f && min.Y < 2.1f && max.Y > 0f)
                 {
                     return true;
                 }
@@ -127,26 +132,6 @@ public sealed class MechanismPieceTests
         }
 
         return false;
-    }
-
-    private static (Vec3 min, Vec3 max) WorldBox(Collider c)
-    {
-        var (center, half) = c switch
-        {
-            BoxCollider b => (b.center, b.size / 2f),
-            SphereCollider sphere => (sphere.center, new Vec3(sphere.radius)),
-            _ => (Vec3.Zero, new Vec3(0.5f)),
-        };
-        var matrix = c.transform.localToWorldMatrix;
-        var (min, max) = (new Vec3(float.PositiveInfinity), new Vec3(float.NegativeInfinity));
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = center + (half * new Vec3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f));
-            var p = Vec3.Transform(corner, matrix);
-            (min, max) = (Vec3.Min(min, p), Vec3.Max(max, p));
-        }
-
-        return (min, max);
     }
 
     /// <summary>What balls would do: every mechanism's stop call, and three boards of every board gate.</summary>
