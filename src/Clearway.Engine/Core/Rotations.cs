@@ -18,6 +18,17 @@ public static class Rotations
     /// <summary>Euler angles in degrees from a vector.</summary>
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>
+    /// Blends two rotations component by component and normalises the result. Unlike a spherical blend it does
+    /// not pick the shorter way round: rotations more than half a turn apart blend the long way.
+    /// </summary>
+    public static Quat NormalisedLerp(Quat from, Quat to, float s) =>
+        Quat.Normalize(new Quat(
+            from.X + ((to.X - from.X) * s),
+            from.Y + ((to.Y - from.Y) * s),
+            from.Z + ((to.Z - from.Z) * s),
+            from.W + ((to.W - from.W) * s)));
+
     /// <summary>Rotates a vector by a rotation.</summary>
     public static Vec3 Rotate(this Quat q, Vec3 v) => Vec3.Transform(v, q);
 }

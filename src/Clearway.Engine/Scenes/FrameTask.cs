@@ -86,7 +86,24 @@ public sealed class TaskScheduler
         }
     }
 
-    internal static bool IsRunning(Component owner, string name) => owner.tasks?.Exists(t => t.running && t.name == name) ?? false;
+    internal static bool IsRunning(Component owner, string name)
+    {
+        // A loop, not a predicate: a lambda over the name would allocate on every look.
+        if (owner.tasks is not { } own)
+        {
+            return false;
+        }
+
+        foreach (var t in own)
+        {
+            if (t.running && t.name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     internal void RunDue()
     {

@@ -39,6 +39,11 @@ public sealed partial class Autoplayer
         var runnerZ = runner.transform.position.Z;
         var runnerTop = Bounds(runner.gameObject, out _, out var runnerMax) ? runnerMax.Y : runner.transform.position.Y + 2f;
         var target = NearestThreat(runnerZ, runnerTop, now, out var isSpike);
+        if (StopMechanism(camera, target, runnerZ, now))
+        {
+            return;
+        }
+
         GameObject aimed;
         Vec2 screen;
         if (target is null)
@@ -117,7 +122,8 @@ public sealed partial class Autoplayer
             world.FindAllWithTag(tag, found);
             foreach (var go in found)
             {
-                if (Recent(go, now) || !Bounds(go, out var min, out var max))
+                // A fixed part tagged as an obstacle (a gate's frame) cannot be knocked away; the gate is opened instead.
+                if (Recent(go, now) || (tag == Tags.Obstacle && go.GetComponent<RigidBody>() is null) || !Bounds(go, out var min, out var max))
                 {
                     continue;
                 }

@@ -182,6 +182,7 @@ public sealed partial class Autoplayer
         aimedAt.Clear();
         shots.Clear();
         shop.BeginScene();
+        mechanismAim?.Reset();
     }
 
     private static bool IsPlaying(_Manager m) => m.gamePlayPage.activeInHierarchy || m.gemRushPage.activeInHierarchy;

@@ -186,13 +186,17 @@ public sealed class BallTests
     public void A_ball_that_hits_a_mechanism_stops_it_and_vanishes_with_an_exclamation_a_ripple_and_a_bubble(string tag, bool componentOnPart)
     {
         using var rig = new GameplayRig();
-        var (part, stopped) = tag switch
+        var part = tag switch
         {
-            "rotatorGate" => Stoppable(rig.Mechanism<RotatingGateLevel>(Target, tag, componentOnPart).Part, (RotatingGateLevel m) => m.stopped),
-            "semi rotator" => Stoppable(rig.Mechanism<RotatingSemiCircleLevel>(Target, tag, componentOnPart).Part, (RotatingSemiCircleLevel m) => m.stopped),
-            "swingBall" => Stoppable(rig.Mechanism<BallSwinger>(Target, tag, componentOnPart).Part, (BallSwinger m) => m.stopped),
-            _ => Stoppable(rig.Mechanism<BladeLevel>(Target, tag, componentOnPart).Part, (BladeLevel m) => m.stopped),
+            "rotatorGate" => rig.Mechanism<RotatingGateLevel>(Target, tag, componentOnPart).Part,
+            "semi rotator" => rig.Mechanism<RotatingSemiCircleLevel>(Target, tag, componentOnPart).Part,
+            "swingBall" => rig.Mechanism<BallSwinger>(Target, tag, componentOnPart).Part,
+            _ => rig.Mechanism<BladeLevel>(Target, tag, componentOnPart).Part,
         };
+
+        // Every stopped mechanism shows it by greying the part's slots, which is what the player sees.
+        var look = part.GetComponent<MeshRenderer>()!;
+        bool stopped() => look.sharedMaterials.Length > 0 && look.sharedMaterials.All(m => m.name == GameplayRig.StoppedMaterialName);
         rig.Step();
         Assert.False(stopped());
 
@@ -211,11 +215,6 @@ public sealed class BallTests
         Assert.NotSame(ball.GetComponent<Ball>()!.grey, ball.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.True(part.activeSelf);
     }
-
-    // The part and a look at the stopped state of the mechanism it belongs to (on the part or an ancestor).
-    private static (GameObject Part, Func<bool> Stopped) Stoppable<T>(GameObject part, Func<T, bool> stopped)
-        where T : Component =>
-        (part, () => stopped(part.GetComponentInParent<T>()!));
 
     [Fact]
     public void A_ball_bounces_off_untagged_objects_and_lives_on()

@@ -1,3 +1,4 @@
+using Clearway.Engine.Animation;
 using Clearway.Engine.Audio;
 using Clearway.Engine.Core;
 using Clearway.Engine.Physics;
@@ -6,6 +7,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Storage;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
+using Clearway.Game.Gameplay.Mechanisms;
 using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Gameplay;
@@ -17,6 +19,9 @@ namespace Clearway.Tests.Gameplay;
 /// </summary>
 internal sealed class GameplayRig : IDisposable
 {
+    /// <summary>Name of the material a stopped mechanism wears.</summary>
+    public const string StoppedMaterialName = "grey";
+
     /// <summary>Names of the copies the ball, the water and the blocks leave behind.</summary>
     public const string Ripple = "ripple";
 
@@ -172,7 +177,34 @@ internal sealed class GameplayRig : IDisposable
         var part = new GameObject("part", world) { tag = tag };
         part.transform.SetParent(root.transform, worldPositionStays: false);
         part.Attach(new BoxCollider { size = new Vec3(2f, 2f, 1f) });
-        (onPart ? part : root).Attach(new T());
+        var host = onPart ? part : root;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material("moving", Color.red);
+        var grey = new Material(StoppedMaterialName, Color.grey);
+        var animator = host.AddComponent<Animator>().AddState("pop", AnimationClip.Still("pop")).AddState("swining", AnimationClip.Still("swining"));
+        var mechanism = new T();
+        switch (mechanism)
+        {
+            case RotatingGateLevel gate:
+                host.Attach(new Rotator { rotationAxis = Rotator.Axis.Y });
+                var popper = new GameObject("popper", world);
+                popper.transform.SetParent(root.transform, worldPositionStays: false);
+                popper.AddComponent<Animator>().AddState("pop", AnimationClip.Still("pop"));
+                (gate.greyMaterial, gate.myMesh, gate.parent) = (grey, renderer, popper);
+                break;
+            case RotatingSemiCircleLevel semicircle:
+                host.Attach(new Rotator { rotationAxis = Rotator.Axis.Z });
+                (semicircle.greyMaterial, semicircle.myMesh) = (grey, [renderer]);
+                break;
+            case BallSwinger hammer:
+                (hammer.handlePivot, hammer.greyMaterial, hammer.myMesh, hammer.myAnim) = (part, grey, [renderer], animator);
+                break;
+            case BladeLevel blade:
+                (blade.myAnim, blade.popAnim, blade.rotator, blade.myMesh, blade.grey) = (animator, animator, host.Attach(new Rotator()), renderer, grey);
+                break;
+        }
+
+        host.Attach(mechanism);
         return (root, part);
     }
 

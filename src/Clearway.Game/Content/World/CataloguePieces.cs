@@ -10,27 +10,30 @@ namespace Clearway.Game.Content.World;
 /// <summary>
 /// The templates of the level-piece catalogue, by name. Every piece stands on the platform top (y = 0) around
 /// its own origin, and reaches along +z from it (toward the finish), so a sequence's offsets are gaps between
-/// fronts. The mechanisms (gates, semicircle, hammer balls, blade) come later: their names have no template yet.
+/// fronts.
 /// </summary>
 public sealed class CataloguePieces
 {
     private const float Gap = 0.02f;
+
+    // Far enough that blocks knocked off the wall are gone before the gate swings open, and near enough that
+    // the gate stands before the finish line (10 beyond the last piece) when this piece ends a level.
+    private const float GateBehindWall = 8f;
     private const float Half = WorldTuning.BlockSize / 2f;
 
     private readonly WorldMaterials materials;
     private readonly BlockFactory blocks;
+    private readonly MechanismPieces mechanisms;
 
     /// <summary>Prepares the pieces of one load of the game scene.</summary>
     public CataloguePieces(WorldMaterials materials, WorldEffects effects)
     {
         this.materials = materials;
         blocks = new BlockFactory(materials, effects);
+        mechanisms = new MechanismPieces(materials, effects);
     }
 
-    /// <summary>
-    /// The template of a piece. Every name has one: a name left out of the switch fails the build, and the
-    /// mechanisms not built yet are an empty object under their name.
-    /// </summary>
+    /// <summary>The template of a piece. Every name has one: a name left out of the switch fails the build.</summary>
     public Template For(_Manager.levelNames name) =>
 #pragma warning disable CS8524 // Only the named pieces are ever asked for; a name missing here must fail the build.
         name switch
@@ -40,7 +43,7 @@ public sealed class CataloguePieces
             _Manager.levelNames.cubeType3 => Piece(name, Wall),
             _Manager.levelNames.cubeType4 => Piece(name, Tower),
             _Manager.levelNames.cubeType5 => Piece(name, Pyramid),
-            _Manager.levelNames.cubeType6 => Piece(name, WideWall),
+            _Manager.levelNames.cubeType6 => Piece(name, GateAndWideWall),
             _Manager.levelNames.cubeType7 => Piece(name, TwinTowers),
             _Manager.levelNames.cubeType8 => Piece(name, Field),
             _Manager.levelNames.cubeType9 => Piece(name, Keystone),
@@ -50,22 +53,16 @@ public sealed class CataloguePieces
             _Manager.levelNames.explosionLevel3 => Piece(name, CratesAndTower),
             _Manager.levelNames.spikes => Piece(name, p => SpikeRows(p, rows: 1)),
             _Manager.levelNames.spikesLong => Piece(name, p => SpikeRows(p, rows: 3)),
-            _Manager.levelNames.semi_rotator
-                or _Manager.levelNames.rotatingGateLeft
-                or _Manager.levelNames.rotatingGateRight
-                or _Manager.levelNames.ballSwingLeft
-                or _Manager.levelNames.ballSwingRight
-                or _Manager.levelNames.bladeLevel => NotBuiltYet(name.ToString()),
+            _Manager.levelNames.semi_rotator => Piece(name, mechanisms.Semicircle),
+            _Manager.levelNames.rotatingGateLeft => Piece(name, p => mechanisms.RotatingGate(p, side: -1f)),
+            _Manager.levelNames.rotatingGateRight => Piece(name, p => mechanisms.RotatingGate(p, side: 1f)),
+            _Manager.levelNames.ballSwingLeft => Piece(name, p => mechanisms.BallSwing(p, side: -1f)),
+            _Manager.levelNames.ballSwingRight => Piece(name, p => mechanisms.BallSwing(p, side: 1f)),
+            _Manager.levelNames.bladeLevel => Piece(name, mechanisms.Blade),
         };
 #pragma warning restore CS8524
 
     private static Template Piece(_Manager.levelNames name, Action<Transform> fill) => Piece(name.ToString(), fill);
-
-    /// <summary>
-    /// A stand-in for a catalogue piece this build has no template for (the mechanisms come later): an empty
-    /// object, so a sequence that names it still assembles.
-    /// </summary>
-    private static Template NotBuiltYet(string name) => new(name, world => new GameObject(name, world));
 
     private static Template Piece(string name, Action<Transform> fill) => new(name, world =>
     {
@@ -133,7 +130,14 @@ public sealed class CataloguePieces
         }
     }
 
-    // 6: a wide, low wall of smaller blocks, with a row of pebbles on top that fall anywhere and score nothing.
+    // 6: a wide, low wall of smaller blocks with a row of pebbles on top that fall anywhere and score nothing,
+    // and a board gate behind it.
+    private void GateAndWideWall(Transform p)
+    {
+        WideWall(p);
+        mechanisms.BoardGate(p, GateBehindWall);
+    }
+
     private void WideWall(Transform p)
     {
         const float size = 0.8f;

@@ -99,6 +99,30 @@ public sealed class WorldMaterials
     /// <summary>The big diamond at the end of the gem rush.</summary>
     public readonly Material diamondBig = new("diamondBig", new Color(1f, 0.35f, 0.85f));
 
+    /// <summary>The moving parts of the mechanisms: one hot colour that says "danger, moving".</summary>
+    public readonly Material mechanism = new("mechanism", new Color(1f, 0.2f, 0.42f));
+
+    /// <summary>The blade's disc, brighter than the other moving parts.</summary>
+    public readonly Material blade = new("blade", new Color(1f, 0.68f, 0.15f));
+
+    /// <summary>A mechanism a ball has stopped.</summary>
+    public readonly Material mechanismGrey = new("mechanismGrey", new Color(0.55f, 0.57f, 0.62f));
+
+    /// <summary>Fixed posts and gantries the mechanisms hang from; they never move and harm nothing.</summary>
+    public readonly Material mechanismPost = new("mechanismPost", new Color(0.27f, 0.3f, 0.38f));
+
+    /// <summary>The frame of a board gate.</summary>
+    public readonly Material gateFrame = new("gateFrame", new Color(0.22f, 0.24f, 0.32f));
+
+    /// <summary>A board gate's board sheen (slot 0).</summary>
+    public readonly Material gateBoardSheen = new("gateBoardSheen", new Color(1f, 1f, 1f, 0.2f)) { transparent = true };
+
+    /// <summary>A board gate's board before it is hit (slot 1).</summary>
+    public readonly Material gateBoard = new("gateBoard", new Color(1f, 0.78f, 0.25f));
+
+    /// <summary>A board gate's board once hit (slot 1).</summary>
+    public readonly Material gateBoardHit = new("gateBoardHit", new Color(0.2f, 0.9f, 0.35f));
+
     /// <summary>Gold trim of the gem-rush ending.</summary>
     public readonly Material gold = new("gold", new Color(1f, 0.8f, 0.2f));
 }

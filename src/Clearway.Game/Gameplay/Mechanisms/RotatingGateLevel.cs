@@ -1,16 +1,30 @@
+using Clearway.Engine.Animation;
+using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Game.Gameplay.Mechanisms;
 
-/// <summary>The rotating gate. Mechanisms are filled in later; for now it only takes the ball's stop call.</summary>
+/// <summary>The rotating gate: its own <see cref="Rotator"/> spins it until a ball stops it for good.</summary>
 public sealed class RotatingGateLevel : Component
 {
-    /// <summary>Whether a ball has stopped it; a stopped mechanism stays stopped.</summary>
-    public bool stopped { get; private set; }
+    /// <summary>Material of a stopped gate.</summary>
+    public Material greyMaterial = null!;
 
-    /// <summary>Stops the mechanism for good. Mechanisms are filled in later.</summary>
+    /// <summary>The gate's renderer.</summary>
+    public MeshRenderer myMesh = null!;
+
+    /// <summary>Object whose animator plays "pop"; the stopped gate is moved under it.</summary>
+    public GameObject parent = null!;
+
+    /// <summary>Stops the spin, greys the gate, moves it under <see cref="parent"/> and plays "pop" there. Repeats all of it if called again.</summary>
     public void stopRotation()
     {
-        stopped = true;
+        GetComponent<Rotator>()!.canRotate = false;
+        greyOutMesh();
+        parent.transform.SetParent(null, worldPositionStays: true);
+        transform.SetParent(parent.transform, worldPositionStays: true);
+        parent.GetComponent<Animator>()!.Play("pop", 0, 0f);
     }
+
+    private void greyOutMesh() => myMesh.materials = [greyMaterial, greyMaterial, greyMaterial];
 }

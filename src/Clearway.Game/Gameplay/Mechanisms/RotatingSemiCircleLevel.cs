@@ -1,16 +1,36 @@
+using Clearway.Engine.Animation;
+using Clearway.Engine.Core;
+using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Game.Gameplay.Mechanisms;
 
-/// <summary>The rotating semicircle. Mechanisms are filled in later; for now it only takes the ball's stop call.</summary>
+/// <summary>The rotating semicircle: starts at a random yaw, spins with its own <see cref="Rotator"/> until a ball stops it.</summary>
 public sealed class RotatingSemiCircleLevel : Component
 {
-    /// <summary>Whether a ball has stopped it; a stopped mechanism stays stopped.</summary>
-    public bool stopped { get; private set; }
+    /// <summary>Material of a stopped semicircle.</summary>
+    public Material greyMaterial = null!;
 
-    /// <summary>Stops the mechanism for good. Mechanisms are filled in later.</summary>
+    /// <summary>Every renderer to grey out.</summary>
+    public List<MeshRenderer> myMesh = [];
+
+    /// <summary>Sets a random whole-degree yaw, so no two runs of a level meet the opening at the same place.</summary>
+    protected internal override void onBegin() =>
+        transform.rotation = Rotations.Euler(-90f, random.RangeInclusive(-360, 359), 0f);
+
+    /// <summary>Stops the spin, greys every renderer and plays "pop". Repeats all of it if called again.</summary>
     public void stopRotation()
     {
-        stopped = true;
+        GetComponent<Rotator>()!.canRotate = false;
+        greyOutMesh();
+        GetComponent<Animator>()!.Play("pop", 0, 0f);
+    }
+
+    private void greyOutMesh()
+    {
+        foreach (var renderer in myMesh)
+        {
+            renderer.materials = [greyMaterial, greyMaterial, greyMaterial];
+        }
     }
 }

@@ -231,4 +231,43 @@ public sealed class LevelDataTests
         var names = data.pieces.Select(p => p.name).ToHashSet();
         Assert.All(data.sequences, s => Assert.All(s.levelOffsets.Select(o => o.levelName).Prepend(s.firstLevelName), n => Assert.Contains(n.ToString(), names)));
     }
+
+    [Fact]
+    public void TheDesignedLevels_GrowFrom12To30SecondsOfRunning_BringInMechanismsAfterLevel3_AndUseEveryPiece()
+    {
+        var data = LevelData.LoadEmbedded();
+        _Manager.levelNames[] mechanisms =
+        [
+            _Manager.levelNames.semi_rotator, _Manager.levelNames.rotatingGateLeft, _Manager.levelNames.rotatingGateRight,
+            _Manager.levelNames.ballSwingLeft, _Manager.levelNames.ballSwingRight, _Manager.levelNames.bladeLevel,
+            _Manager.levelNames.cubeType6,
+        ];
+
+        // The runner starts at z = 0 at 19.5 units a second; the finish line lies 10 beyond the last piece.
+        var seconds = data.sequences.Select(s => (s.lastPieceZ + 10f) / 19.5f).ToList();
+        Assert.All(seconds, t => Assert.InRange(t, 12f, 30f));
+        Assert.Equal(seconds.Order(), seconds);
+
+        var pieces = data.sequences.Select(s => s.levelOffsets.Select(o => o.levelName).Prepend(s.firstLevelName).ToList()).ToList();
+        Assert.All(pieces.Take(3), level => Assert.DoesNotContain(level, mechanisms.Contains));
+        Assert.All(Enum.GetValues<_Manager.levelNames>(), name => Assert.Contains(pieces, level => level.Contains(name)));
+
+        // One new mechanism a level at most, so each is met alone first.
+        var seen = new HashSet<_Manager.levelNames>();
+        foreach (var level in pieces)
+        {
+            var fresh = level.Where(mechanisms.Contains).Distinct().Count(n => !seen.Contains(n) && !seen.Contains(Mirror(n)));
+            Assert.InRange(fresh, 0, 1);
+            seen.UnionWith(level);
+        }
+    }
+
+    private static _Manager.levelNames Mirror(_Manager.levelNames n) => n switch
+    {
+        _Manager.levelNames.rotatingGateLeft => _Manager.levelNames.rotatingGateRight,
+        _Manager.levelNames.rotatingGateRight => _Manager.levelNames.rotatingGateLeft,
+        _Manager.levelNames.ballSwingLeft => _Manager.levelNames.ballSwingRight,
+        _Manager.levelNames.ballSwingRight => _Manager.levelNames.ballSwingLeft,
+        _ => n,
+    };
 }

@@ -1,3 +1,4 @@
+using Clearway.Engine.Physics;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
 using Xunit.Abstractions;
@@ -30,7 +31,9 @@ public sealed class CatalogueTuningTests(ITestOutputHelper output)
     public void A_ball_at_the_top_front_block_knocks_blocks_off_the_side(_Manager.levelNames piece)
     {
         using var scene = Settled(piece);
-        var blocks = scene.Blocks();
+
+        // Loose blocks only: a board gate's fixed frame carries the obstacle tag but nothing knocks it away.
+        var blocks = scene.Blocks().Where(b => b.GetComponent<RigidBody>() is not null).ToList();
         Assert.NotEmpty(blocks);
         Assert.All(blocks, b => Assert.InRange(b.transform.position.Y, 0f, 6f));
 

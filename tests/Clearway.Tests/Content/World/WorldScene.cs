@@ -76,13 +76,14 @@ internal sealed class WorldScene : IDisposable
     };
 
     /// <summary>
-    /// A scene whose level holds nothing but run-out: one piece with no template yet (the catalogue gets an empty
-    /// stand-in for it) at z = <paramref name="z"/>, so the runner runs clear to the finish.
+    /// A scene whose level holds nothing but run-out: one empty piece at z = <paramref name="z"/> (put first in the
+    /// catalogue under the blade's name, so the look-up finds it before the real blade), so the runner runs clear
+    /// to the finish.
     /// </summary>
     public static WorldScene ClearCourse(float z = 60f, MemoryKeyValueStore? store = null, Action<WorldScene>? configure = null) =>
         new(OnePiece(_Manager.levelNames.bladeLevel, z), store: store, configure: s =>
         {
-            s.manager.levelObjects.Add(new _Manager.LevelObject
+            s.manager.levelObjects.Insert(0, new _Manager.LevelObject
             {
                 name = nameof(_Manager.levelNames.bladeLevel),
                 levelPrefab = new Template("nothing", w => new GameObject("nothing", w)),
