@@ -1,77 +1,77 @@
 using Clearway.Engine.Headless;
-using Clearway.Engine.Physics;
-using Clearway.Engine.Scenes;
+using Clearway.Engine.Services;
+using Clearway.Engine.Storage;
+using Clearway.Game.Autoplay;
+using Clearway.Game.Content;
 
 namespace Clearway.Bench;
 
-/// <summary>Managed bytes allocated by steady frames: a settled physics scene, and one where blocks are knocked about.</summary>
+/// <summary>
+/// Managed bytes and collections of real play: the game from its loading scene on, the autoplayer at the
+/// pointer, level after level through the end pages and the reloads, at 60 frames a second. Frames that load a
+/// scene are counted apart; every other frame should allocate nothing.
+/// </summary>
 internal static class AllocationBenchmark
 {
-    private const int Frames = 1000;
+    private const int WarmUpFrames = 120;
 
-    public static int Run(string[] _)
+    public static int Run(string[] options)
     {
-        Console.WriteLine($"alloc: managed bytes allocated on the frame thread over {Frames} frames of {PhysicsWorkload.Step} s");
-        using var settled = Build(balls: false);
-        settled.Step(300);
-        Console.WriteLine($"  settled scene ({Awake(settled)} bodies awake)  : {Allocated(settled)} B");
+        var frames = Measure.Option(options, "--frames", 6000);
+        var level = Measure.Option(options, "--level", 17);
+        Console.WriteLine($"alloc: autoplayed play from level {level}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames, main thread only");
 
-        using var busy = Build(balls: true);
-        busy.Step(300);
-        var bytes = Allocated(busy);
-        Console.WriteLine($"  busy scene ({Awake(busy)} bodies awake) : {bytes} B");
-        return 0;
-    }
-
-    private static long Allocated(HeadlessHarness h)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(Frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private static int Awake(HeadlessHarness h) => h.world.FindObjectsOfType<RigidBody>().Count(rb => !rb.isSleeping);
-
-    private static HeadlessHarness Build(bool balls)
-    {
-        var h = new HeadlessHarness(frameTime: PhysicsWorkload.Step);
+        var store = new MemoryKeyValueStore();
+        store.SetInt("tut", 7);
+        store.SetInt("currentLevel", level - 1);
+        using var h = new HeadlessHarness(seed: 1, store: store);
         var w = h.world;
-        var platform = new GameObject("platform", w);
-        platform.transform.position = PhysicsWorkload.PlatformCenter;
-        platform.AddComponent<BoxCollider>().size = PhysicsWorkload.PlatformSize;
-        foreach (var p in PhysicsWorkload.Blocks())
+        w.SetService<IHaptics>(new RecordingHaptics());
+        w.SetService<IAppEvents>(new RecordingAppEvents());
+        w.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
+        w.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
+        GameContent.AddScenes(w);
+        var bot = new Autoplayer(w);
+        w.LoadScene(GameContent.LoadingSceneIndex);
+        for (var i = 0; i < WarmUpFrames; i++)
         {
-            var block = new GameObject("block", w);
-            block.transform.position = p;
-            block.AddComponent<BoxCollider>();
-            block.AddComponent<RigidBody>();
+            bot.Update();
+            h.Step();
         }
 
-        if (balls)
+        long steadyBytes = 0, loadBytes = 0;
+        int steadyFrames = 0, allocatingFrames = 0, loadFrames = 0, steadyGen0 = 0, loadGen0 = 0;
+        long largest = 0;
+        for (var i = 0; i < frames; i++)
         {
-            // Balls roll back and forth between two walls, so the scene never settles.
-            foreach (var z in new[] { 5f, 595f })
+            var loads = w.sceneLoadCount;
+            var gen0 = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Update();
+            h.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collections = GC.CollectionCount(0) - gen0;
+            if (w.sceneLoadCount != loads)
             {
-                var wall = new GameObject("wall", w);
-                wall.transform.position = new Vec3(0f, 2f, z);
-                wall.AddComponent<BoxCollider>().size = new Vec3(7f, 4f, 1f);
+                loadFrames++;
+                loadBytes += bytes;
+                loadGen0 += collections;
+                continue;
             }
 
-            for (var b = 0; b < PhysicsWorkload.Balls; b++)
+            steadyFrames++;
+            steadyBytes += bytes;
+            steadyGen0 += collections;
+            largest = Math.Max(largest, bytes);
+            if (bytes > 0)
             {
-                var ball = new GameObject("ball", w);
-                ball.transform.position = PhysicsWorkload.BallStart(b);
-                var sphere = ball.AddComponent<SphereCollider>();
-                sphere.radius = PhysicsWorkload.BallRadius;
-                sphere.bounciness = 1f;
-                sphere.friction = 0f;
-                var rb = ball.AddComponent<RigidBody>();
-                rb.continuousCollision = true;
-                rb.angularDrag = 0f;
-                rb.velocity = new Vec3(0f, 0f, 30f);
+                allocatingFrames++;
             }
         }
 
-        return h;
+        Console.WriteLine($"  steady frames : {steadyBytes} B over {steadyFrames} frames ({Measure.F(steadyBytes / (double)Math.Max(1, steadyFrames), 1)} B a frame, {allocatingFrames} frames allocating, largest {largest} B), gen0 collections: {steadyGen0}  (target 0 B)");
+        Console.WriteLine($"  scene loads   : {loadBytes} B over {loadFrames} loads ({(loadFrames == 0 ? 0 : loadBytes / loadFrames)} B a load), gen0 collections: {loadGen0}");
+        Console.WriteLine($"  levels started: {bot.levelsStarted}, balls thrown: {bot.throwsMade}");
+        return 0;
     }
 }

@@ -1,28 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
 using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
+using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
 using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
 
 namespace Clearway.Bench;
 
 /// <summary>
 /// Loading the game scene: the frame that swaps it in (old scene gone, world and pages built, the level
-/// assembled with its 350 bonus lines and 29 rings, blocks coloured), at most 20 ms median; and managed memory
+/// assembled with its 350 bonus lines and 29 rings, blocks coloured). First the loads a player waits for, each
+/// in a fresh process: the first (cold) load after the loading scene, at most 100 ms, and the next level's load
+/// after a level played to its end, at most 16 ms; then warm loads, at most 20 ms median; and managed memory
 /// after 50 reloads, within 10 % of the figure after the first.
 /// </summary>
 internal static class AssemblyBenchmark
 {
+    private const double ColdTargetMilliseconds = 100;
+    private const double NextTargetMilliseconds = 16;
     private const double TargetMilliseconds = 20;
+    private const string ChildOption = "--fresh-process";
     private const double MemoryTolerance = 0.10;
     private const int MemoryReloads = 50;
     private const int WarmUpLoads = 60;
 
     public static int Run(string[] options)
     {
+        if (options.Contains(ChildOption))
+        {
+            return FreshProcess(Measure.Option(options, ChildOption, 16));
+        }
+
         var repeats = Measure.Option(options, "--repeats", 31);
+        var processes = Measure.Option(options, "--processes", 5);
+        var ok = ReportFreshLoads(processes);
         var data = LevelData.LoadEmbedded();
-        var ok = true;
         Console.WriteLine($"assembly: the frame that loads the game scene, median of {repeats} loads after warm-up");
         WarmUp(data);
         foreach (var level in new[] { 0, 9, 19 })
@@ -51,6 +66,78 @@ internal static class AssemblyBenchmark
         ok &= Math.Abs(growth) <= MemoryTolerance;
         GC.KeepAlive(game);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Runs the fresh-process part in child processes and prints min / median / max of each load.</summary>
+    private static bool ReportFreshLoads(int processes)
+    {
+        Console.WriteLine($"assembly: loads of the game scene at level 17 in {processes} fresh processes (min / median / max)");
+        var cold = new double[processes];
+        var next = new double[processes];
+        for (var i = 0; i < processes; i++)
+        {
+            var fields = RunChild().Split(' ');
+            cold[i] = double.Parse(fields[0], CultureInfo.InvariantCulture);
+            next[i] = double.Parse(fields[1], CultureInfo.InvariantCulture);
+        }
+
+        Array.Sort(cold);
+        Array.Sort(next);
+        Console.WriteLine($"  first load in the process : {Spread(cold)} ms  (target at most {Measure.F(ColdTargetMilliseconds, 0)} ms)");
+        Console.WriteLine($"  next-level load in play   : {Spread(next)} ms  (target at most {Measure.F(NextTargetMilliseconds, 0)} ms)");
+        return Measure.MedianOf(cold) <= ColdTargetMilliseconds && Measure.MedianOf(next) <= NextTargetMilliseconds;
+    }
+
+    private static string Spread(double[] sorted) =>
+        $"{Measure.F(sorted[0], 1)} / {Measure.F(Measure.MedianOf(sorted), 1)} / {Measure.F(sorted[^1], 1)}";
+
+    private static string RunChild()
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(AssemblyBenchmark).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("assembly");
+        start.ArgumentList.Add(ChildOption);
+        start.ArgumentList.Add("16");
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        return output;
+    }
+
+    /// <summary>
+    /// In a process that has run nothing yet: the loading scene, then the timed first load of the game scene at
+    /// a level; the level played to its end page by the autoplayer and the timed load of the next one. Prints
+    /// both in milliseconds.
+    /// </summary>
+    private static int FreshProcess(int levelIndex)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("tut", 7);
+        store.SetInt("currentLevel", levelIndex);
+        var h = new HeadlessHarness(seed: 1, store: store);
+        GameContent.AddScenes(h.world);
+        h.Load(GameContent.LoadingSceneIndex);
+        var cold = Measure.Time(() => h.Load(GameContent.GameSceneIndex));
+
+        var bot = new Autoplayer(h.world);
+        var m = h.world.FindObjectOfType<_Manager>()!;
+        var end = h.world.time.timeAsDouble + 120.0;
+        while (!m.levelFinishedPage.activeInHierarchy && !m.levelFailedPage.activeInHierarchy && h.world.time.timeAsDouble < end)
+        {
+            bot.Update();
+            h.Step();
+        }
+
+        // The end page's own reload, as the player's continue leads to it.
+        h.Step(30);
+        var next = Measure.Time(() => h.Load(GameContent.GameSceneIndex));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cold * 1000:F2} {next * 1000:F2}"));
+        return 0;
     }
 
     /// <summary>Enough loads for the runtime to finish optimising the code that builds a scene.</summary>

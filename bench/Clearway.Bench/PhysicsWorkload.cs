@@ -3,7 +3,8 @@ namespace Clearway.Bench;
 /// <summary>
 /// The physics benchmark scene, the same for the engine and for raw Jitter2: a static 7 x 1 x 600 platform,
 /// 300 unit blocks in stacks of five, and 20 balls thrown at 115 units per second, one every 50 steps, each at
-/// the next row of stacks.
+/// the next row of stacks. At a larger size the whole scene is repeated side by side, a lane apart, so the
+/// number of bodies (and of balls) grows with it.
 /// </summary>
 internal static class PhysicsWorkload
 {
@@ -18,6 +19,12 @@ internal static class PhysicsWorkload
 
     public static readonly Vec3 PlatformCenter = new(0f, -0.5f, 300f);
     public static readonly Vec3 PlatformSize = new(7f, 1f, 600f);
+
+    /// <summary>Sideways distance between two copies of the scene.</summary>
+    public const float CopySpacing = 12f;
+
+    /// <summary>Offset of copy <paramref name="copy"/> of the scene.</summary>
+    public static Vec3 CopyOffset(int copy) => new(copy * CopySpacing, 0f, 0f);
 
     /// <summary>Centres of the 300 blocks.</summary>
     public static IEnumerable<Vec3> Blocks()

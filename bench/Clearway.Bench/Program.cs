@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["alloc"] = AllocationBenchmark.Run,
     ["level"] = LevelBenchmark.Run,
     ["assembly"] = AssemblyBenchmark.Run,
+    ["frame"] = FrameBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -145,6 +145,7 @@ internal sealed class DesktopApp
                 pointer.Letterbox = box;
                 world.screenSize = box.Size;
                 var dt = fixedStep || previousStart == 0 ? FixedFrameTime : (float)Seconds(previousStart, start);
+                var loadsBefore = world.sceneLoadCount;
 
                 bot?.Update();
                 world.Frame(dt);
@@ -181,7 +182,8 @@ internal sealed class DesktopApp
                 if (!shotThisFrame)
                 {
                     // Writing the PNG takes far longer than a frame and is not play, so it is left out.
-                    stats?.Record(frame, previousStart == 0 ? 0 : Seconds(previousStart, start), Seconds(start, end), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                    var loaded = world.sceneLoadCount != loadsBefore ? world.activeSceneIndex : -1;
+                    stats?.Record(frame, previousStart == 0 ? 0 : Seconds(previousStart, start), Seconds(start, end), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, loaded);
                 }
 
                 previousStart = start;

@@ -5,7 +5,8 @@ namespace Clearway.Desktop.Diagnostics;
 
 /// <summary>
 /// Frame timings and allocations of a run, kept in arrays sized up front so recording costs nothing per frame.
-/// Frames before <see cref="WarmUpFrames"/> (scene build, first shader use) are left out of the steady figures.
+/// Frames before <see cref="WarmUpFrames"/> (scene build, first shader use) are left out of the steady figures,
+/// and so is every frame that loads a scene: loads are reported on their own, whenever they happen.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -13,16 +14,24 @@ internal sealed class FrameStats
     public const int WarmUpFrames = 120;
 
     private const int Capacity = 1 << 16;
+    private const int LoadCapacity = 256;
 
     private readonly double[] intervals = new double[Capacity];
     private readonly double[] workTimes = new double[Capacity];
     private long recorded;
+    private long intervalCount;
     private long steadyAllocated;
     private long steadyFrames;
     private long allocatingFrames;
-    private int gen0AtSteadyStart = -1;
-    private int gen0AtEnd;
+    private int gen0Seen = -1;
+    private int steadyGen0;
+    private int loadGen0;
+    private bool followsLoad;
     private double steadySeconds;
+    private readonly double[] loadTimes = new double[LoadCapacity];
+    private readonly int[] loadScenes = new int[LoadCapacity];
+    private int loads;
+    private long loadAllocated;
 
     /// <summary>What the last frame drew, for the summary.</summary>
     public string? LastFrame { get; set; }
@@ -41,34 +50,52 @@ internal sealed class FrameStats
     }
 
     /// <summary>
-    /// Records one frame: seconds since the previous frame began, seconds of work (simulation and drawing)
-    /// and bytes allocated on the main thread during it.
+    /// Records one frame: seconds since the previous frame began, seconds of work (simulation and drawing),
+    /// bytes allocated on the main thread during it, and the scene it swapped in (or -1 when it loaded none).
     /// </summary>
-    public void Record(long frameIndex, double intervalSeconds, double workSeconds, long allocatedBytes)
+    public void Record(long frameIndex, double intervalSeconds, double workSeconds, long allocatedBytes, int loadedScene = -1)
     {
+        var gen0 = GC.CollectionCount(0);
+        var collections = gen0Seen < 0 ? 0 : gen0 - gen0Seen;
+        gen0Seen = gen0;
+        var afterLoad = followsLoad;
+        followsLoad = loadedScene >= 0;
+        if (loadedScene >= 0)
+        {
+            loadGen0 += collections;
+            if (loads < LoadCapacity)
+            {
+                loadTimes[loads] = workSeconds;
+                loadScenes[loads] = loadedScene;
+            }
+
+            loads++;
+            loadAllocated += allocatedBytes;
+            return;
+        }
+
         if (frameIndex < WarmUpFrames)
         {
             return;
         }
 
-        if (gen0AtSteadyStart < 0)
+        // The frame after a load began late because of it; its interval says nothing about steady play.
+        if (!afterLoad)
         {
-            gen0AtSteadyStart = GC.CollectionCount(0);
+            intervals[(int)(intervalCount % Capacity)] = intervalSeconds;
+            intervalCount++;
+            steadySeconds += intervalSeconds;
         }
 
-        var slot = (int)(recorded % Capacity);
-        intervals[slot] = intervalSeconds;
-        workTimes[slot] = workSeconds;
+        workTimes[(int)(recorded % Capacity)] = workSeconds;
         recorded++;
         steadyFrames++;
-        steadySeconds += intervalSeconds;
         steadyAllocated += allocatedBytes;
+        steadyGen0 += collections;
         if (allocatedBytes > 0)
         {
             allocatingFrames++;
         }
-
-        gen0AtEnd = GC.CollectionCount(0);
     }
 
     /// <summary>The summary printed at exit.</summary>
@@ -85,6 +112,11 @@ internal sealed class FrameStats
             lines.Add($"last frame: {LastFrame}");
         }
 
+        if (loads > 0)
+        {
+            lines.Add(LoadLine());
+        }
+
         var n = (int)Math.Min(recorded, Capacity);
         if (n == 0)
         {
@@ -92,9 +124,9 @@ internal sealed class FrameStats
             return string.Join(Environment.NewLine, lines);
         }
 
-        var frame = Sorted(intervals, n);
+        var frame = Sorted(intervals, Math.Max(1, (int)Math.Min(intervalCount, Capacity)));
         var work = Sorted(workTimes, n);
-        var fps = steadySeconds > 0 ? steadyFrames / steadySeconds : 0;
+        var fps = steadySeconds > 0 ? Math.Min(intervalCount, steadyFrames) / steadySeconds : 0;
         lines.Add(string.Create(
             CultureInfo.InvariantCulture,
             $"steady frames: {steadyFrames} (after {WarmUpFrames} warm-up frames), {fps:F1} frames per second"));
@@ -106,8 +138,24 @@ internal sealed class FrameStats
             $"work per frame (simulation and drawing): median {Percentile(work, 0.5) * 1000:F2} ms, 99th percentile {Percentile(work, 0.99) * 1000:F2} ms"));
         lines.Add(string.Create(
             CultureInfo.InvariantCulture,
-            $"allocated in steady frames: {steadyAllocated} bytes ({allocatingFrames} of {steadyFrames} frames allocated), gen0 collections: {Math.Max(0, gen0AtEnd - gen0AtSteadyStart)}"));
+            $"allocated in steady frames: {steadyAllocated} bytes ({allocatingFrames} of {steadyFrames} frames allocated), gen0 collections: {steadyGen0}"));
         return string.Join(Environment.NewLine, lines);
+    }
+
+    // Each load's work in order, with its scene: the first load of a scene pays for code the runtime has not
+    // compiled yet, so it is the figure a player waits for at start-up.
+    private string LoadLine()
+    {
+        var shown = Math.Min(loads, LoadCapacity);
+        var parts = new string[shown];
+        for (var i = 0; i < shown; i++)
+        {
+            parts[i] = string.Create(CultureInfo.InvariantCulture, $"scene {loadScenes[i]} {loadTimes[i] * 1000:F1}");
+        }
+
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"scene loads: {loads} ({string.Join(", ", parts)} ms), allocated {loadAllocated} bytes, gen0 collections: {loadGen0}");
     }
 
     private static double[] Sorted(double[] source, int n)

@@ -153,6 +153,9 @@ public sealed partial class GameWorld : IDisposable
     /// <summary>Whether a scene load is waiting for the next frame.</summary>
     public bool isSceneLoadPending => requestedScene.HasValue;
 
+    /// <summary>Scene loads done since the world was made; a frame that changes it swapped a scene in.</summary>
+    public int sceneLoadCount { get; private set; }
+
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {
@@ -179,6 +182,7 @@ public sealed partial class GameWorld : IDisposable
         CompactLists();
         store.Save();
         activeSceneIndex = index;
+        sceneLoadCount++;
         buildDepth++;
         try
         {
