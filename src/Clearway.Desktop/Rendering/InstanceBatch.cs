@@ -6,15 +6,19 @@ using Vector4 = System.Numerics.Vector4;
 namespace Clearway.Desktop.Rendering;
 
 /// <summary>What a group of objects drawn in one instanced call has in common.</summary>
-internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Offset, Vec2 Scale, bool Unlit, bool DoubleSided)
+internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Offset, Vec2 Scale, bool Unlit, bool DoubleSided, bool Coarse = false)
 {
-    /// <summary>The key for a shape drawn with a material.</summary>
-    public static BatchKey For(PrimitiveMesh mesh, Material m) =>
-        new(mesh, m.mainTexture, m.mainTextureOffset, m.mainTextureScale, m.unlit, m.doubleSided);
+    /// <summary>The key for a shape drawn with a material, at a detail.</summary>
+    public static BatchKey For(PrimitiveMesh mesh, Material m, bool coarse) =>
+        new(mesh, m.mainTexture, m.mainTextureOffset, m.mainTextureScale, m.unlit, m.doubleSided, coarse);
+
+    /// <summary>The key for plain untextured shapes (particles), at a detail.</summary>
+    public static BatchKey Plain(PrimitiveMesh mesh, bool coarse) => new(mesh, null, Vec2.Zero, Vec2.One, false, false, coarse);
 
     /// <summary>Whether a shape and material belong to this key; compared field by field, no copies.</summary>
-    public bool Matches(PrimitiveMesh mesh, Material m) =>
+    public bool Matches(PrimitiveMesh mesh, Material m, bool coarse) =>
         Mesh == mesh
+        && Coarse == coarse
         && ReferenceEquals(Texture, m.mainTexture)
         && Offset == m.mainTextureOffset
         && Scale == m.mainTextureScale

@@ -9,7 +9,9 @@ namespace Clearway.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshBuilder
 {
-    private const int Segments = 24;
+    private readonly int segments;
+
+    private MeshBuilder(int segments) => this.segments = segments;
 
     /// <summary>Vertex positions.</summary>
     public List<Vec3> Positions { get; } = [];
@@ -23,17 +25,20 @@ internal sealed class MeshBuilder
     /// <summary>Triangle corner indices.</summary>
     public List<ushort> Indices { get; } = [];
 
-    /// <summary>The vertex lists of a shape.</summary>
-    public static MeshBuilder For(PrimitiveMesh mesh)
+    /// <summary>
+    /// The vertex lists of a shape; <paramref name="coarse"/> gives round shapes about half the segments, for
+    /// when they cover few pixels (flat shapes are the same either way).
+    /// </summary>
+    public static MeshBuilder For(PrimitiveMesh mesh, bool coarse = false)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder(coarse ? 12 : 24);
         switch (mesh)
         {
             case PrimitiveMesh.Cube:
                 b.Box(new Vec3(0.5f));
                 break;
             case PrimitiveMesh.Sphere:
-                b.SphereBand(0.5f, 0f, MathF.PI, 0f, Segments, 16);
+                b.SphereBand(0.5f, 0f, MathF.PI, 0f, b.segments, coarse ? 8 : 16);
                 break;
             case PrimitiveMesh.Cylinder:
                 b.Tube(0.5f, 0.5f, -1f, 1f);
@@ -42,8 +47,8 @@ internal sealed class MeshBuilder
                 break;
             case PrimitiveMesh.Capsule:
                 b.Tube(0.5f, 0.5f, -0.5f, 0.5f);
-                b.SphereBand(0.5f, 0f, MathF.PI / 2, 0.5f, Segments, 8);
-                b.SphereBand(0.5f, MathF.PI / 2, MathF.PI, -0.5f, Segments, 8);
+                b.SphereBand(0.5f, 0f, MathF.PI / 2, 0.5f, b.segments, coarse ? 4 : 8);
+                b.SphereBand(0.5f, MathF.PI / 2, MathF.PI, -0.5f, b.segments, coarse ? 4 : 8);
                 break;
             case PrimitiveMesh.Plane:
                 b.Quad(new Vec3(-5, 0, -5), new Vec3(10, 0, 0), new Vec3(0, 0, 10), Vec3.UnitY);
@@ -59,7 +64,7 @@ internal sealed class MeshBuilder
                 b.Diamond();
                 break;
             case PrimitiveMesh.Torus:
-                b.Torus(0.4f, 0.1f, 32, 12);
+                b.Torus(0.4f, 0.1f, coarse ? 16 : 32, coarse ? 6 : 12);
                 break;
             default:
                 b.Box(new Vec3(0.5f));
@@ -162,16 +167,16 @@ internal sealed class MeshBuilder
     private void Tube(float r0, float r1, float y0, float y1)
     {
         var slope = (r0 - r1) / (y1 - y0);
-        for (var seg = 0; seg < Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
-            var t0 = (float)seg / Segments * MathF.Tau;
-            var t1 = (float)(seg + 1) / Segments * MathF.Tau;
+            var t0 = (float)seg / segments * MathF.Tau;
+            var t1 = (float)(seg + 1) / segments * MathF.Tau;
             var mid = (t0 + t1) / 2;
             Vec3 N(float t) => Vec3.Normalize(new Vec3(MathF.Cos(t), slope, MathF.Sin(t)));
             var n0 = N(t0);
             var n1 = N(t1);
-            var u0 = (float)seg / Segments;
-            var u1 = (float)(seg + 1) / Segments;
+            var u0 = (float)seg / segments;
+            var u1 = (float)(seg + 1) / segments;
             var a = Vertex(new Vec3(r0 * MathF.Cos(t0), y0, r0 * MathF.Sin(t0)), n0, new Vec2(u0, 0));
             var b = Vertex(new Vec3(r0 * MathF.Cos(t1), y0, r0 * MathF.Sin(t1)), n1, new Vec2(u1, 0));
             var c = Vertex(new Vec3(r1 * MathF.Cos(t1), y1, r1 * MathF.Sin(t1)), r1 == 0 ? N(mid) : n1, new Vec2(u1, 1));
@@ -189,13 +194,13 @@ internal sealed class MeshBuilder
         var n = up ? Vec3.UnitY : -Vec3.UnitY;
         var centre = Vertex(new Vec3(0, y, 0), n, new Vec2(0.5f, 0.5f));
         var first = Positions.Count;
-        for (var seg = 0; seg <= Segments; seg++)
+        for (var seg = 0; seg <= segments; seg++)
         {
-            var t = (float)seg / Segments * MathF.Tau;
+            var t = (float)seg / segments * MathF.Tau;
             Vertex(new Vec3(r * MathF.Cos(t), y, r * MathF.Sin(t)), n, new Vec2(0.5f + (0.5f * MathF.Cos(t)), 0.5f + (0.5f * MathF.Sin(t))));
         }
 
-        for (var seg = 0; seg < Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
             Add(centre, (ushort)(first + seg), (ushort)(first + seg + 1));
         }

@@ -3,31 +3,51 @@ using Raylib_cs;
 
 namespace Clearway.Desktop.Rendering;
 
-/// <summary>One GPU mesh per primitive shape, uploaded once and shared by every renderer that draws it.</summary>
+/// <summary>
+/// GPU meshes per primitive shape, uploaded once and shared by every renderer that draws it: round shapes in a
+/// fine and a coarse version (see <see cref="LevelOfDetail"/>), flat shapes once.
+/// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] meshes;
+    private readonly Mesh[] fine;
+    private readonly Mesh[] coarse;
 
     /// <summary>Builds and uploads every shape.</summary>
     public MeshLibrary()
     {
         var shapes = Enum.GetValues<PrimitiveMesh>();
-        meshes = new Mesh[shapes.Max(s => (int)s) + 1];
+        fine = new Mesh[shapes.Max(s => (int)s) + 1];
+        coarse = new Mesh[fine.Length];
         foreach (var shape in shapes)
         {
-            meshes[(int)shape] = Upload(MeshBuilder.For(shape));
+            fine[(int)shape] = Upload(MeshBuilder.For(shape));
+            coarse[(int)shape] = LevelOfDetail.IsRound(shape) ? Upload(MeshBuilder.For(shape, coarse: true)) : fine[(int)shape];
         }
     }
 
-    /// <summary>The GPU mesh of a shape (a cube for a shape this build does not know).</summary>
-    public Mesh this[PrimitiveMesh shape] => (uint)shape < (uint)meshes.Length ? meshes[(int)shape] : meshes[0];
+    /// <summary>The fine GPU mesh of a shape (a cube for a shape this build does not know).</summary>
+    public Mesh this[PrimitiveMesh shape] => this[shape, false];
+
+    /// <summary>The GPU mesh of a shape at a detail (a cube for a shape this build does not know).</summary>
+    public Mesh this[PrimitiveMesh shape, bool coarseDetail]
+    {
+        get
+        {
+            var set = coarseDetail ? coarse : fine;
+            return (uint)shape < (uint)set.Length ? set[(int)shape] : set[0];
+        }
+    }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var m in meshes)
+        for (var i = 0; i < fine.Length; i++)
         {
-            Raylib.UnloadMesh(m);
+            Raylib.UnloadMesh(fine[i]);
+            if (coarse[i].VaoId != fine[i].VaoId)
+            {
+                Raylib.UnloadMesh(coarse[i]);
+            }
         }
     }
 

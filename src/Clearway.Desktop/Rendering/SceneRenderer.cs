@@ -22,8 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Comparison<SeeThrough> FarToNear = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
 
-    // Depth of the sky quad: just short of the far plane, so it fills only what nothing else covered.
-    private const float SkyDepth = 0.99998f;
+    // Frames a 3D text may go undrawn before its layout is handed back for another text.
+    private const int TextLayoutKeepFrames = 120;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -34,14 +34,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontAtlas font;
     private readonly QuadBatch quads;
     private readonly UiRenderer ui;
-    private readonly Texture2D waves;
+    private readonly WaterPass water;
     private readonly Texture2D dot;
     private readonly List<InstanceBatch> batches = [];
     private readonly List<SeeThrough> seeThrough = [];
+    private readonly InstanceBatch seeThroughRun = new(default);
+    private readonly Dictionary<TextMesh3D, TextGlyphs> textLayouts = [];
+    private readonly Stack<TextGlyphs> spareLayouts = new();
     private RlMaterial litMaterial;
     private RlMaterial instancedMaterial;
-    private RlMaterial waterMaterial;
     private Frustum frustum;
+    private float pixelsPerUnit;
+    private long frameIndex;
     private Vec3 cameraPosition;
     private Quat cameraRotation;
 
@@ -57,11 +61,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         font = FontAtlas.Upload(rasterizedFont);
         quads = new QuadBatch(shaders.Quad);
         ui = new UiRenderer(font, textures);
-        waves = GeneratedTextures.UploadWaves(wavePixels);
+        water = new WaterPass(shaders.Water, meshes, textures, wavePixels);
         dot = GeneratedTextures.Dot();
         litMaterial = MakeMaterial(shaders.Lit.Shader);
         instancedMaterial = MakeMaterial(shaders.LitInstanced.Shader);
-        waterMaterial = MakeMaterial(shaders.Water.Shader);
     }
 
     /// <summary>The font, for anything else that writes on the picture.</summary>
@@ -82,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(GameWorld world, Letterbox box)
     {
+        frameIndex++;
         var framebufferHeight = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
@@ -92,11 +96,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bottom = sky?.bottomColor ?? camera?.backgroundColor ?? Color.black;
         if (camera is not null)
         {
-            Draw3D(world, camera, top, bottom);
+            Draw3D(world, camera, top, bottom, box.Height);
         }
         else
         {
-            DrawSky(top, bottom);
+            SkyPass.DrawAlone(top, bottom);
         }
 
         // Flat 2D needs no culling, and a radial fill turns either way.
@@ -125,8 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         quads.Dispose();
         font.Dispose();
         textures.Dispose();
+        water.Dispose();
         meshes.Dispose();
-        Raylib.UnloadTexture(waves);
         Raylib.UnloadTexture(dot);
         shaders.Dispose();
     }
@@ -138,9 +142,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-
-    private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
-
     private static float MaxScale(in Matrix m)
     {
         var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
@@ -149,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
-    private void Draw3D(GameWorld world, Camera camera, Color skyTop, Color skyBottom)
+    private void Draw3D(GameWorld world, Camera camera, Color skyTop, Color skyBottom, float pictureHeight)
     {
         cameraPosition = camera.transform.position;
         cameraRotation = camera.transform.rotation;
@@ -158,6 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = RaylibMatrix.View(cameraPosition, cameraRotation);
         var projection = RaylibMatrix.Perspective(camera.fieldOfView, camera.aspect, near, far);
         frustum = Frustum.From(view * projection);
+        pixelsPerUnit = LevelOfDetail.PixelsPerUnit(pictureHeight, camera.fieldOfView);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RaylibMatrix.ToRaylib(projection));
@@ -173,8 +175,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherShapes(world);
         GatherMeshParticles(world);
         DrawBatches();
-        DrawWater(world, skyBottom);
-        DrawSkyBehind(skyTop, skyBottom, HorizonHeight(view * projection), view, projection);
+        water.Draw(world, skyBottom, cameraPosition);
+        SkyPass.DrawBehind(skyTop, skyBottom, SkyPass.HorizonHeight(cameraRotation, view * projection), view, projection);
         DrawSeeThrough();
 
         Rlgl.DisableBackfaceCulling();
@@ -222,6 +224,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             drawn++;
+            var distance = Vec3.Distance(center, cameraPosition);
+            var coarse = LevelOfDetail.Coarse(r.mesh, radius, distance, pixelsPerUnit);
             for (var s = 0; s < slots.Length; s++)
             {
                 var m = slots[s];
@@ -232,11 +236,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 if (m.transparent)
                 {
-                    seeThrough.Add(new SeeThrough(r.mesh, m, model, Vec3.DistanceSquared(center, cameraPosition)));
+                    seeThrough.Add(new SeeThrough(r.mesh, coarse, m, model, distance * distance));
                     continue;
                 }
 
-                BatchFor(r.mesh, m).Add(model, m.color);
+                BatchFor(r.mesh, m, coarse).Add(model, m.color);
             }
         }
 
@@ -254,7 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var batch = BatchFor(ps.mesh, null);
+            var batch = BatchFor(ps.mesh, null, LevelOfDetail.IsRound(ps.mesh));
             var axis = Vec3.Normalize(new Vec3(1f, 1f, 0.3f));
             foreach (ref readonly var p in ps.particles)
             {
@@ -270,15 +274,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private InstanceBatch BatchFor(PrimitiveMesh mesh, Material? material)
+    private InstanceBatch BatchFor(PrimitiveMesh mesh, Material? material, bool coarse)
     {
         InstanceBatch? idle = null;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (material is null
-                ? b.Key == new BatchKey(mesh, null, Vec2.Zero, Vec2.One, false, false)
-                : b.Key.Matches(mesh, material))
+                ? b.Key == BatchKey.Plain(mesh, coarse)
+                : b.Key.Matches(mesh, material, coarse))
             {
                 return b;
             }
@@ -289,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        var key = material is null ? new BatchKey(mesh, null, Vec2.Zero, Vec2.One, false, false) : BatchKey.For(mesh, material);
+        var key = material is null ? BatchKey.Plain(mesh, coarse) : BatchKey.For(mesh, material, coarse);
         if (idle is not null)
         {
             // Reuse a batch whose key went unused (a scrolled texture offset, a gone texture): a texture that
@@ -317,52 +321,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             b.IdleFrames = 0;
-            var k = b.Key;
-            var texture = textures.Get(k.Texture);
-            var transform = new Vector4(k.Scale.X, k.Scale.Y, k.Offset.X, k.Offset.Y);
-            var surface = new Vector4(k.Unlit ? 1f : 0f, k.DoubleSided ? 1f : 0f, 0f, 0f);
-            if (k.DoubleSided)
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-
-            if (b.Count == 1)
-            {
-                var lit = shaders.Lit;
-                ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
-                ShaderSet.Set(lit.Shader, lit.Surface, surface);
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                var c = b.Colors[0];
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(new Color(c.X, c.Y, c.Z, c.W));
-                var m = b.Transforms[0];
-                m.M41 = 0;
-                m.M42 = 0;
-                m.M43 = 0;
-                m.M44 = 1;
-                Raylib.DrawMesh(meshes[k.Mesh], litMaterial, m);
-            }
-            else
-            {
-                var lit = shaders.LitInstanced;
-                ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
-                ShaderSet.Set(lit.Shader, lit.Surface, surface);
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-                fixed (Matrix* p = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(meshes[k.Mesh], instancedMaterial, p, b.Count);
-                }
-            }
-
-            if (k.DoubleSided)
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-
+            DrawBatch(b);
             calls++;
         }
 
         ShapeDrawCalls = calls;
+    }
+
+    /// <summary>Draws a batch's objects in the order gathered: one plain call for one object, else one instanced call.</summary>
+    private void DrawBatch(InstanceBatch b)
+    {
+        var k = b.Key;
+        var texture = textures.Get(k.Texture);
+        var transform = new Vector4(k.Scale.X, k.Scale.Y, k.Offset.X, k.Offset.Y);
+        var surface = new Vector4(k.Unlit ? 1f : 0f, k.DoubleSided ? 1f : 0f, 0f, 0f);
+        if (k.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        var mesh = meshes[k.Mesh, k.Coarse];
+        if (b.Count == 1)
+        {
+            var lit = shaders.Lit;
+            ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
+            ShaderSet.Set(lit.Shader, lit.Surface, surface);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            var c = b.Colors[0];
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(new Color(c.X, c.Y, c.Z, c.W));
+            var m = b.Transforms[0];
+            m.M41 = 0;
+            m.M42 = 0;
+            m.M43 = 0;
+            m.M44 = 1;
+            Raylib.DrawMesh(mesh, litMaterial, m);
+        }
+        else
+        {
+            var lit = shaders.LitInstanced;
+            ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
+            ShaderSet.Set(lit.Shader, lit.Surface, surface);
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            fixed (Matrix* p = b.Transforms)
+            {
+                Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, b.Count);
+            }
+        }
+
+        if (k.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     private void DrawSeeThrough()
@@ -372,142 +382,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Sorting the span with a cached comparison allocates nothing; List.Sort with a comparer wraps it anew.
-        CollectionsMarshal.AsSpan(seeThrough).Sort(FarToNear);
+        // Sorted far to near once; then each run of neighbours that share a mesh and material look (the glass
+        // boards of the bonus run, one behind the other) goes in one instanced call, which draws its instances
+        // in order, so the blending still goes far to near. Sorting the span with a cached comparison allocates
+        // nothing; List.Sort with a comparer wraps it anew.
+        var items = CollectionsMarshal.AsSpan(seeThrough);
+        items.Sort(FarToNear);
         Rlgl.DisableDepthMask();
-        var lit = shaders.Lit;
-        for (var i = 0; i < seeThrough.Count; i++)
+        var calls = 0;
+        var run = seeThroughRun;
+        for (var i = 0; i < items.Length;)
         {
-            var item = seeThrough[i];
-            var m = item.Material;
-            ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y));
-            ShaderSet.Set(lit.Shader, lit.Surface, new Vector4(m.unlit ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f, 0f));
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m.mainTexture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(m.color);
-            if (m.doubleSided)
+            ref readonly var first = ref items[i];
+            run.Reset();
+            run.Key = BatchKey.For(first.Mesh, first.Material, first.Coarse);
+            var j = i;
+            while (j < items.Length && run.Key.Matches(items[j].Mesh, items[j].Material, items[j].Coarse))
             {
-                Rlgl.DisableBackfaceCulling();
+                run.Add(items[j].Model, items[j].Material.color);
+                j++;
             }
 
-            Raylib.DrawMesh(meshes[item.Mesh], litMaterial, RaylibMatrix.ToRaylib(item.Model));
-            if (m.doubleSided)
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
+            DrawBatch(run);
+            calls++;
+            i = j;
         }
 
         Rlgl.EnableDepthMask();
-        ShapeDrawCalls += seeThrough.Count;
-    }
-
-    private void DrawWater(GameWorld world, Color horizon)
-    {
-        var surfaces = world.ComponentsOfType(typeof(WaterSurface));
-        for (var i = 0; i < surfaces.Count; i++)
-        {
-            var w = (WaterSurface)surfaces[i];
-            if (!w.isActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var size = w.size;
-            var position = w.transform.position;
-            var water = shaders.Water;
-            ShaderSet.Set(water.Shader, water.WaterColor, ToVector(w.waterColor));
-            ShaderSet.Set(water.Shader, water.HorizonColor, ToVector(horizon));
-            ShaderSet.Set(water.Shader, water.Visibility, w.textureVisibility);
-            ShaderSet.Set(water.Shader, water.WaveMotion, new Vector4(w.waveSpeed.X, w.waveSpeed.Y, w.waveTiling, (float)(world.time.timeAsDouble % 10000.0)));
-            ShaderSet.Set(water.Shader, water.CameraPosition, cameraPosition);
-            waterMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = w.waveTexture is null ? waves : textures.Get(w.waveTexture);
-            waterMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-
-            // The plane mesh is 10 x 10 units; the surface spans its world scale.
-            var model = Matrix.CreateScale(size.X / 10f, 1f, size.Y / 10f) * Matrix.CreateTranslation(position);
-            var seeThroughWater = w.waterColor.a < 1f;
-            if (seeThroughWater)
-            {
-                Rlgl.DisableDepthMask();
-            }
-
-            Raylib.DrawMesh(meshes[PrimitiveMesh.Plane], waterMaterial, RaylibMatrix.ToRaylib(model));
-            if (seeThroughWater)
-            {
-                Rlgl.EnableDepthMask();
-            }
-        }
-    }
-
-    // Where the horizon of any level plane crosses the picture, from -1 (bottom) to 1 (top): the sky's
-    // gradient runs from the top of the picture down to it, so the visible sky shows both colours.
-    private float HorizonHeight(in Matrix viewProjection)
-    {
-        var forward = Vec3.Transform(Vec3.UnitZ, cameraRotation);
-        var level = new Vec3(forward.X, 0f, forward.Z);
-        if (level.LengthSquared() < 1e-6f)
-        {
-            return forward.Y < 0 ? 1f : -1f;
-        }
-
-        var clip = Vector4.Transform(new Vector4(Vec3.Normalize(level), 0f), viewProjection);
-        return clip.W <= 1e-6f ? -1f : Math.Clamp(clip.Y / clip.W, -1f, 1f);
-    }
-
-    private static void DrawSkyBehind(Color top, Color bottom, float horizon, in Matrix view, in Matrix projection)
-    {
-        // Drawn after the opaque scene at the back of the depth range, so it colours only the pixels nothing
-        // else took: under software OpenGL a full-screen fill is the dearest thing in the frame.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix.Identity);
-        Rlgl.SetMatrixModelView(Matrix.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        SkyQuad(top, bottom, SkyDepth, horizon);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(RaylibMatrix.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(RaylibMatrix.ToRaylib(view));
-    }
-
-    private static void DrawSky(Color top, Color bottom)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix.Identity);
-        Rlgl.SetMatrixModelView(Matrix.Identity);
-        Rlgl.DisableBackfaceCulling();
-        SkyQuad(top, bottom, 0f, -1f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    // A full-picture quad in clip space: the gradient from the top down to the horizon, plain below it.
-    private static void SkyQuad(Color top, Color bottom, float depth, float horizon)
-    {
-        var t = RaylibColors.From(top);
-        var b = RaylibColors.From(bottom);
-        Rlgl.Begin(DrawMode.Quads);
-        if (horizon < 1f)
-        {
-            Rlgl.Color4ub(t.R, t.G, t.B, 255);
-            Rlgl.Vertex3f(-1f, 1f, depth);
-            Rlgl.Color4ub(b.R, b.G, b.B, 255);
-            Rlgl.Vertex3f(-1f, horizon, depth);
-            Rlgl.Vertex3f(1f, horizon, depth);
-            Rlgl.Color4ub(t.R, t.G, t.B, 255);
-            Rlgl.Vertex3f(1f, 1f, depth);
-        }
-
-        if (horizon > -1f)
-        {
-            Rlgl.Color4ub(b.R, b.G, b.B, 255);
-            Rlgl.Vertex3f(-1f, horizon, depth);
-            Rlgl.Vertex3f(-1f, -1f, depth);
-            Rlgl.Vertex3f(1f, -1f, depth);
-            Rlgl.Vertex3f(1f, horizon, depth);
-        }
-
-        Rlgl.End();
+        ShapeDrawCalls += calls;
     }
 
     private void DrawBillboardParticles(GameWorld world)
@@ -542,15 +444,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTexts(GameWorld world)
     {
         var texts = world.ComponentsOfType(typeof(TextMesh3D));
-        if (texts.Count == 0)
-        {
-            TextsDrawn = 0;
-            return;
-        }
-
         var atlas = font.Texture;
-        var invW = 1f / atlas.Width;
-        var invH = 1f / atlas.Height;
         var drawn = 0;
         for (var i = 0; i < texts.Count; i++)
         {
@@ -560,15 +454,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var text = t.text.AsSpan();
+            var glyphs = LayoutOf(t);
             var position = t.transform.position;
             var scale = t.transform.lossyScale;
-            var k = t.characterSize / font.CapHeight;
-            var width = font.BlockWidth(text, 0f);
-            var height = font.BlockHeight(FontAtlas.LineCount(text));
             var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var reach = (width + height) * k * maxScale;
-            if (!frustum.Intersects(position, reach))
+            if (!frustum.Intersects(position, glyphs.Reach * maxScale))
             {
                 continue;
             }
@@ -576,31 +466,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
             var rotation = t.faceCamera ? cameraRotation : t.transform.rotation;
             var model = Matrix.CreateScale(scale) * Matrix.CreateFromQuaternion(rotation) * Matrix.CreateTranslation(position);
-            var anchor = TextAnchors.Fraction(t.anchor);
-            var ax = anchor.X * width;
-            var ay = (1f - anchor.Y) * height;
             var color = RaylibColors.From(t.color);
-            var layout = new GlyphLayout(font, text, 0f, anchor.X);
-            while (layout.Next(out var dst, out var src))
+
+            // The plane's two axes and origin in the world: each corner is then two multiply-adds.
+            var right = new Vec3(model.M11, model.M12, model.M13);
+            var up = new Vec3(model.M21, model.M22, model.M23);
+            var origin = model.Translation;
+            foreach (ref readonly var q in glyphs.Quads)
             {
-                var x0 = (dst.X - ax) * k;
-                var x1 = (dst.X + dst.Width - ax) * k;
-                var y0 = -(dst.Y - ay) * k;
-                var y1 = -(dst.Y + dst.Height - ay) * k;
-                quads.Add(
-                    atlas,
-                    Vec3.Transform(new Vec3(x0, y0, 0f), model),
-                    Vec3.Transform(new Vec3(x1, y0, 0f), model),
-                    Vec3.Transform(new Vec3(x1, y1, 0f), model),
-                    Vec3.Transform(new Vec3(x0, y1, 0f), model),
-                    new Vec2(src.X * invW, src.Y * invH),
-                    new Vec2((src.X + src.Width) * invW, (src.Y + src.Height) * invH),
-                    color);
+                var left = origin + (right * q.X0);
+                var rightEdge = origin + (right * q.X1);
+                var top = up * q.Y0;
+                var bottom = up * q.Y1;
+                quads.Add(atlas, left + top, rightEdge + top, rightEdge + bottom, left + bottom, q.UvMin, q.UvMax, color);
             }
         }
 
         TextsDrawn = drawn;
+        if (frameIndex % TextLayoutKeepFrames == 0)
+        {
+            SweepTextLayouts();
+        }
     }
 
-    private readonly record struct SeeThrough(PrimitiveMesh Mesh, Material Material, Matrix Model, float DistanceSquared);
+    private TextGlyphs LayoutOf(TextMesh3D t)
+    {
+        if (!textLayouts.TryGetValue(t, out var glyphs))
+        {
+            glyphs = spareLayouts.Count > 0 ? spareLayouts.Pop() : new TextGlyphs();
+            textLayouts.Add(t, glyphs);
+        }
+
+        if (!glyphs.Matches(t))
+        {
+            glyphs.Build(t, font);
+        }
+
+        glyphs.LastUsed = frameIndex;
+        return glyphs;
+    }
+
+    // Texts of a scene that is gone (or long hidden) hand their layouts back; removing while enumerating a
+    // dictionary is allowed and allocates nothing.
+    private void SweepTextLayouts()
+    {
+        foreach (var (t, glyphs) in textLayouts)
+        {
+            if (frameIndex - glyphs.LastUsed > TextLayoutKeepFrames)
+            {
+                textLayouts.Remove(t);
+                glyphs.Clear();
+                spareLayouts.Push(glyphs);
+            }
+        }
+    }
+
+    private readonly record struct SeeThrough(PrimitiveMesh Mesh, bool Coarse, Material Material, Matrix Model, float DistanceSquared);
 }

@@ -74,12 +74,13 @@ public class SpaceAndMeshTests
         Assert.Equal(seen, frustum.Intersects(new Vec3(x, y, z), radius));
     }
 
-    public static TheoryData<PrimitiveMesh> Shapes()
+    public static TheoryData<PrimitiveMesh, bool> Shapes()
     {
-        var data = new TheoryData<PrimitiveMesh>();
+        var data = new TheoryData<PrimitiveMesh, bool>();
         foreach (var m in Enum.GetValues<PrimitiveMesh>())
         {
-            data.Add(m);
+            data.Add(m, false);
+            data.Add(m, true);
         }
 
         return data;
@@ -87,9 +88,9 @@ public class SpaceAndMeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryShape_IsWoundOutward_AndFitsTheEnginesCullingSphere(PrimitiveMesh shape)
+    public void EveryShape_AtEitherDetail_IsWoundOutward_AndFitsTheEnginesCullingSphere(PrimitiveMesh shape, bool coarse)
     {
-        var b = MeshBuilder.For(shape);
+        var b = MeshBuilder.For(shape, coarse);
         var radius = PrimitiveMeshes.BoundingRadius(shape);
 
         Assert.NotEmpty(b.Indices);
@@ -108,18 +109,27 @@ public class SpaceAndMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f)]
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f)]
-    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f)]
-    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f)]
-    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f)]
-    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f)]
-    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f)]
-    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f)]
-    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f)]
-    public void EveryShape_HasTheSizeTheEngineDocuments(PrimitiveMesh shape, float x, float y, float z)
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f, false)]
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f, true)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f, false)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f, true)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f, false)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f, true)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f, false)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f, true)]
+    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, false)]
+    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, true)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, false)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, true)]
+    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f, false)]
+    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f, true)]
+    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f, false)]
+    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f, true)]
+    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f, false)]
+    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f, true)]
+    public void EveryShape_AtEitherDetail_HasTheSizeTheEngineDocuments(PrimitiveMesh shape, float x, float y, float z, bool coarse)
     {
-        var b = MeshBuilder.For(shape);
+        var b = MeshBuilder.For(shape, coarse);
         var min = b.Positions.Aggregate(Vec3.Min);
         var max = b.Positions.Aggregate(Vec3.Max);
 

@@ -1,0 +1,33 @@
+using Clearway.Engine;
+
+namespace Clearway.Desktop.Rendering;
+
+/// <summary>
+/// Which version of a round shape to draw. Under software OpenGL every vertex costs CPU time, and most round
+/// shapes in view (the bonus run's rings, far balls and hammers) cover a few dozen pixels, where half the
+/// segments look the same: a 12-sided outline strays from the circle by under a pixel up to
+/// <see cref="CoarseBelowPixels"/> across.
+/// </summary>
+internal static class LevelOfDetail
+{
+    /// <summary>Shapes drawn smaller than this many pixels across use the coarse mesh.</summary>
+    public const float CoarseBelowPixels = 48f;
+
+    /// <summary>Whether a shape has a coarse version (flat-sided shapes look the same at any size).</summary>
+    public static bool IsRound(PrimitiveMesh shape) =>
+        shape is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule or PrimitiveMesh.Cone or PrimitiveMesh.Torus;
+
+    /// <summary>
+    /// Pixels per world unit at one unit of distance along the view: the picture's height over the height the
+    /// vertical field of view (degrees) spans there.
+    /// </summary>
+    public static float PixelsPerUnit(float pictureHeight, float verticalFieldOfView) =>
+        pictureHeight / (2f * MathF.Tan(verticalFieldOfView * (MathF.PI / 360f)));
+
+    /// <summary>
+    /// Whether a round shape with a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/>
+    /// from the camera is small enough on screen for its coarse mesh.
+    /// </summary>
+    public static bool Coarse(PrimitiveMesh shape, float radius, float distance, float pixelsPerUnit) =>
+        IsRound(shape) && distance > radius && 2f * radius * pixelsPerUnit < CoarseBelowPixels * distance;
+}
