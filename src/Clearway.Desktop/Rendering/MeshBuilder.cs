@@ -64,7 +64,7 @@ internal sealed class MeshBuilder
                 b.Diamond();
                 break;
             case PrimitiveMesh.Torus:
-                b.Torus(0.4f, 0.1f, coarse ? 16 : 32, coarse ? 6 : 12);
+                b.Torus(0.4f, 0.1f, coarse ? 16 : 32, coarse ? 8 : 12);
                 break;
             default:
                 b.Box(new Vec3(0.5f));
