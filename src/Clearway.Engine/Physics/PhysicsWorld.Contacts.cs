@@ -41,9 +41,12 @@ public sealed partial class PhysicsWorld
 
     private void GatherContacts()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // Only awake bodies can have new or changed contacts, and Jitter keeps those at the front of its list:
+        // the pass costs what moves, not what the scene holds.
+        var active = jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var body = bodies[i].body!;
+            var body = active[i];
             if (!IsVisited(body))
             {
                 continue;

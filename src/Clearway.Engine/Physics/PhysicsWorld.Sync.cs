@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     private const float GrazeSkin = 0.005f;
 
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly List<PhysicsBody> awakeBefore = [];
+    private readonly List<PhysicsBody> movedByTarget = [];
     private JBody? sweepBody;
 
     private void PrepareBodies(float dt)
@@ -78,6 +80,11 @@ public sealed partial class PhysicsWorld
     {
         var frame = rb.transform;
         e.wasAwake = body.IsActive;
+        if (e.wasAwake)
+        {
+            awakeBefore.Add(e);
+        }
+
         if (e.hasChildColliders && ChildPlacementChanged(e, frame))
         {
             return;
@@ -105,6 +112,7 @@ public sealed partial class PhysicsWorld
                 rb.hasMoveRotation = false;
                 Drive(e, body, position, rotation, dt, scripted: true);
                 e.moveWriteBack = true;
+                movedByTarget.Add(e);
             }
             else if (moved)
             {
@@ -124,7 +132,7 @@ public sealed partial class PhysicsWorld
             var rotation = Quat.Normalize(frame.rotation);
             body.Position = frame.position + Vec3.Transform(e.centerOfMass, rotation);
             body.Orientation = rotation;
-            e.wasAwake = true;
+            MarkAwakeBefore(e);
         }
 
         if (rb.pendingForce != Vec3.Zero || rb.pendingAcceleration != Vec3.Zero)
@@ -134,12 +142,21 @@ public sealed partial class PhysicsWorld
             rb.pendingAcceleration = Vec3.Zero;
             body.Velocity += change;
             body.SetActivationState(true);
-            e.wasAwake = true;
+            MarkAwakeBefore(e);
         }
 
         if (rb.continuousCollision && e.wasAwake)
         {
             KeepClearOfGrazedSurfaces(e, body, dt);
+        }
+    }
+
+    private void MarkAwakeBefore(PhysicsBody e)
+    {
+        if (!e.wasAwake)
+        {
+            e.wasAwake = true;
+            awakeBefore.Add(e);
         }
     }
 
@@ -306,42 +323,56 @@ public sealed partial class PhysicsWorld
         e.driven = false;
     }
 
-    /// <summary>Copies simulated poses to transforms: awake dynamic bodies, and kinematic bodies moved by target.</summary>
+    /// <summary>
+    /// Copies simulated poses to transforms: bodies awake after the step (Jitter keeps them at the front of its
+    /// list), bodies that fell asleep during it, and kinematic bodies moved by target. Sleeping bodies cost nothing.
+    /// </summary>
     private void WriteBack()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        var active = jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var e = bodies[i];
-            if (e.rigidBody is not { } rb)
+            if (active[i].Tag is PhysicsBody { rigidBody: { isKinematic: false } } e)
             {
-                continue;
+                WriteBack(e);
             }
-
-            var body = e.body!;
-            if (rb.isKinematic)
-            {
-                if (!e.moveWriteBack)
-                {
-                    continue;
-                }
-
-                e.moveWriteBack = false;
-            }
-            else if (!e.wasAwake && !body.IsActive)
-            {
-                continue;
-            }
-
-            Quat rotation = body.Orientation;
-            Vec3 position = body.Position;
-            if (e.centerOfMass != Vec3.Zero)
-            {
-                position -= Vec3.Transform(e.centerOfMass, rotation);
-            }
-
-            var t = rb.transform;
-            t.SetPositionAndRotation(position, rotation);
-            e.poseStamp = t.chainVersion;
         }
+
+        for (var i = 0; i < awakeBefore.Count; i++)
+        {
+            var e = awakeBefore[i];
+            if (e.body is { IsActive: false } && e.rigidBody is { isKinematic: false })
+            {
+                WriteBack(e);
+            }
+        }
+
+        for (var i = 0; i < movedByTarget.Count; i++)
+        {
+            var e = movedByTarget[i];
+            if (e.body is not null && e.moveWriteBack)
+            {
+                e.moveWriteBack = false;
+                WriteBack(e);
+            }
+        }
+
+        awakeBefore.Clear();
+        movedByTarget.Clear();
+    }
+
+    private static void WriteBack(PhysicsBody e)
+    {
+        var body = e.body!;
+        Quat rotation = body.Orientation;
+        Vec3 position = body.Position;
+        if (e.centerOfMass != Vec3.Zero)
+        {
+            position -= Vec3.Transform(e.centerOfMass, rotation);
+        }
+
+        var t = e.rigidBody!.transform;
+        t.SetPositionAndRotation(position, rotation);
+        e.poseStamp = t.chainVersion;
     }
 }
