@@ -56,5 +56,6 @@ public sealed class CallScheduler
 
     internal void Clear() => queue.Clear();
 
-    private sealed record PendingCall(Component Owner, string Name, Action<Component> Invoke, int Generation);
+    // A struct, so scheduling a call allocates nothing once the queue has grown to its working size.
+    private readonly record struct PendingCall(Component Owner, string Name, Action<Component> Invoke, int Generation);
 }

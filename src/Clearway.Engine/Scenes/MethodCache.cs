@@ -15,8 +15,21 @@ internal static class MethodCache
     {
         var method = Find(key.Item1, key.Item2)
             ?? throw new MissingMethodException($"{key.Item1.Name} has no parameterless method \"{key.Item2}\" to call later");
-        return c => method.Invoke(c, null);
+        // A delegate bound to the method itself: calling it is a plain call, where reflection would box and
+        // allocate on every call.
+        return method.ReturnType == typeof(void)
+            ? (Action<Component>)BindCall.MakeGenericMethod(key.Item1).Invoke(null, [method])!
+            : c => method.Invoke(c, null);
     });
+
+    private static readonly MethodInfo BindCall = typeof(MethodCache).GetMethod(nameof(Bind), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> Bind<T>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
 
     public static Func<Component, IEnumerator> Routine(Type type, string name) => Routines.GetOrAdd((type, name), static key =>
     {
