@@ -97,6 +97,10 @@ internal sealed class FontAtlas : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+
+        // The mipmaps too are made here, off the window's thread: under software OpenGL the driver's own cost
+        // the start about a tenth of a second.
+        Raylib.ImageMipmaps(&atlas);
         return new RasterizedFont(glyphs, recs, codepoints.Length, atlas);
     }
 
@@ -105,7 +109,6 @@ internal sealed class FontAtlas : IDisposable
     {
         var texture = Raylib.LoadTextureFromImage(raster.Atlas);
         Raylib.UnloadImage(raster.Atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {

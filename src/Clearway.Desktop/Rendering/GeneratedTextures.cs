@@ -9,13 +9,15 @@ internal static unsafe class GeneratedTextures
     public const int WaveSize = 256;
 
     /// <summary>
-    /// A seamless grey wave pattern: three octaves of tiling value noise, sharpened into crests. CPU work only
-    /// (a helper thread makes it while the window opens); <see cref="UploadWaves"/> puts it on the GPU.
+    /// A seamless grey wave pattern: three octaves of tiling value noise, sharpened into crests, followed by its
+    /// smaller mipmap levels. CPU work only (a helper thread makes it while the window opens; under software
+    /// OpenGL the driver's own mipmaps would cost the window's thread tens of milliseconds at start);
+    /// <see cref="UploadWaves"/> puts it on the GPU.
     /// </summary>
     public static byte[] WavePixels(int seed = 7)
     {
         const int size = WaveSize;
-        var pixels = new byte[size * size * 4];
+        var pixels = new byte[MipChain.Bytes(size, size)];
         var rng = new Random(seed);
         var octaves = new[] { (Cells: 6, Weight: 0.55f), (Cells: 12, Weight: 0.3f), (Cells: 24, Weight: 0.15f) };
         var lattices = octaves.Select(o => Enumerable.Range(0, o.Cells * o.Cells).Select(_ => (float)rng.NextDouble()).ToArray()).ToArray();
@@ -41,6 +43,7 @@ internal static unsafe class GeneratedTextures
             }
         }
 
+        MipChain.Fill(pixels, size, size);
         return pixels;
     }
 
@@ -50,7 +53,7 @@ internal static unsafe class GeneratedTextures
     /// <summary>A white dot that fades to clear at its rim.</summary>
     public static Texture2D Dot(int size = 64)
     {
-        var pixels = new byte[size * size * 4];
+        var pixels = new byte[MipChain.Bytes(size, size)];
         var r = size / 2f;
         for (var y = 0; y < size; y++)
         {
@@ -68,6 +71,7 @@ internal static unsafe class GeneratedTextures
             }
         }
 
+        MipChain.Fill(pixels, size, size);
         return Upload(pixels, size, size, repeat: false, mipmaps: true);
     }
 
@@ -87,6 +91,7 @@ internal static unsafe class GeneratedTextures
 
     private static float Smooth(float t) => t * t * (3f - (2f * t));
 
+    // With mipmaps the pixels hold the whole chain (see MipChain), which goes up in one upload.
     private static Texture2D Upload(byte[] pixels, int width, int height, bool repeat, bool mipmaps)
     {
         Texture2D texture;
@@ -97,14 +102,9 @@ internal static unsafe class GeneratedTextures
                 Data = p,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps ? MipChain.Levels(width, height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });
-        }
-
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
         }
 
         Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
