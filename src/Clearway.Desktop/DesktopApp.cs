@@ -37,11 +37,15 @@ internal sealed class DesktopApp
         var log = host.Log;
 
         // The slow CPU parts of start-up (the world with its physics warm-up, the font's glyphs, the wave
-        // pattern) run on helper threads while this thread opens the window and compiles the shaders.
+        // pattern and their mipmaps) run on helper threads while this thread opens the window and compiles the shaders.
         var seed = options.Frames is null ? (int?)null : 1;
         var world = Task.Run(() => host.BuildWorld(seed));
         var font = Task.Run(FontAtlas.Rasterize);
         var waves = Task.Run(() => GeneratedTextures.WavePixels());
+
+        // Nobody waits for this one: it compiles and paints what the first load of the game scene needs while
+        // the loading scene shows, so that load takes a frame or so instead of a noticeable pause.
+        _ = Task.Run(GameContent.Prepare);
 
         GameWindow window;
         try

@@ -2,6 +2,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Game.Content.Levels;
 using Clearway.Game.Content.Pages;
 using Clearway.Game.Content.World;
+using Clearway.Engine.Storage;
 
 namespace Clearway.Game.Content;
 
@@ -46,6 +47,24 @@ public static class GameContent
 
         world.AddScene(new SceneDefinition(LoadingSceneName, static w => LoadingContent.Build(w)));
         world.AddScene(new SceneDefinition(GameSceneName, w => BuildGameScene(w, data)));
+    }
+
+    /// <summary>
+    /// Builds and runs a throwaway copy of the game scene (at the last designed level, which holds the most
+    /// kinds of piece) in a silent world of its own, so that the real first load finds the code that builds
+    /// it compiled and the pictures of the pages and the course painted. Meant for a helper thread at start-up,
+    /// while the window opens and the loading scene shows: worlds keep nothing in common but those pictures,
+    /// which are made once and safely across threads.
+    /// </summary>
+    public static void Prepare()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveKeys.Tutorial, 7);
+        store.SetInt(SaveKeys.CurrentLevel, 19);
+        var world = new GameWorld(store: store);
+        AddScenes(world);
+        world.LoadScene(GameSceneIndex);
+        world.Frames(3);
     }
 
     /// <summary>
