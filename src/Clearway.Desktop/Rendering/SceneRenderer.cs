@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly QuadBatch quads;
     private readonly UiRenderer ui;
     private readonly WaterPass water;
+    private readonly SceneScale reduced = new();
     private readonly Texture2D dot;
     private readonly List<InstanceBatch> batches = [];
     private readonly List<SeeThrough> seeThrough = [];
@@ -94,7 +95,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = Skybox.MainOf(world);
         var top = sky?.topColor ?? camera?.backgroundColor ?? Color.black;
         var bottom = sky?.bottomColor ?? camera?.backgroundColor ?? Color.black;
-        if (camera is not null)
+        var scale = SceneScale.For(box.Width, box.Height);
+        if (camera is not null && scale < 1f)
+        {
+            var height = reduced.Begin(box.Width, box.Height, scale);
+            Draw3D(world, camera, top, bottom, height);
+            SceneScale.End();
+            Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
+            SetPictureOrtho(box);
+            Rlgl.DisableBackfaceCulling();
+            reduced.Present(box.Width, box.Height);
+        }
+        else if (camera is not null)
         {
             Draw3D(world, camera, top, bottom, box.Height);
         }
@@ -126,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        reduced.Dispose();
         quads.Dispose();
         font.Dispose();
         textures.Dispose();
