@@ -9,6 +9,7 @@ using Clearway.Desktop.Window;
 using Clearway.Engine.Audio;
 using Clearway.Engine.Scenes;
 using Clearway.Game.Autoplay;
+using Clearway.Game.Content;
 using Clearway.Game.Content.Levels;
 using Raylib_cs;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Color = Clearway.Engine.Color;
+using Color = Clearway.Engine.Core.Color;
 using Matrix = System.Numerics.Matrix4x4;
 using Vector4 = System.Numerics.Vector4;
 

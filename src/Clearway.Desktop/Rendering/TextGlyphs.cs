@@ -1,4 +1,4 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
 
 namespace Clearway.Desktop.Rendering;
 

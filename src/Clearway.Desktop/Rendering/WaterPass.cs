@@ -1,6 +1,7 @@
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
+using Clearway.Engine.Scenes;
 using Raylib_cs;
-using Color = Clearway.Engine.Color;
+using Color = Clearway.Engine.Core.Color;
 using Matrix = System.Numerics.Matrix4x4;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;

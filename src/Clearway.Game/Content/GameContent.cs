@@ -1,8 +1,8 @@
 using Clearway.Engine.Scenes;
+using Clearway.Engine.Storage;
 using Clearway.Game.Content.Levels;
 using Clearway.Game.Content.Pages;
 using Clearway.Game.Content.World;
-using Clearway.Engine.Storage;
 
 namespace Clearway.Game.Content;
 

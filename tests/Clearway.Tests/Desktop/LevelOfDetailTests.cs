@@ -1,5 +1,5 @@
 using Clearway.Desktop.Rendering;
-using Clearway.Engine;
+using Clearway.Engine.Rendering;
 
 namespace Clearway.Tests.Desktop;
 
