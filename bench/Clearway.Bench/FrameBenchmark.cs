@@ -8,7 +8,7 @@ namespace Clearway.Bench;
 /// The window itself: the release build of the program autoplays the busiest levels at a phone's half and
 /// full size, three runs each in fresh processes with their own save, and the figures of its <c>--stats</c>
 /// are put in one table (min / median / max over the runs). Needs a display (DISPLAY) and a release build of
-/// the program.
+/// the program; <c>--program PATH</c> measures another build of it (an older one, to compare).
 /// </summary>
 internal static partial class FrameBenchmark
 {
@@ -19,7 +19,8 @@ internal static partial class FrameBenchmark
     {
         var runs = Measure.Option(options, "--runs", 3);
         var frames = Measure.Option(options, "--frames", 1500);
-        var program = ProgramPath();
+        var given = Array.IndexOf(options, "--program");
+        var program = given >= 0 && given + 1 < options.Length ? Path.GetFullPath(options[given + 1]) : ProgramPath();
         if (program is null)
         {
             Console.Error.WriteLine("frame: build the program first: dotnet build src/Clearway.Desktop -c Release");
