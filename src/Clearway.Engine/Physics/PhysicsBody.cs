@@ -75,6 +75,15 @@ internal sealed class PhysicsBody
     /// <summary>Waiting in the rebuild list.</summary>
     public bool dirty { get; set; }
 
+    /// <summary>Waiting in the list of bodies the next step looks at.</summary>
+    public bool touched { get; set; }
+
+    /// <summary>The step that last prepared it, so a body on several lists is prepared once.</summary>
+    public long preparedStep { get; set; } = -1;
+
+    /// <summary>Transforms that report their moves to this body: its frame and its colliders' own transforms.</summary>
+    public List<Transform> readers { get; } = [];
+
     /// <summary>Position in the world's list of live bodies, or -1.</summary>
     public int listIndex { get; set; } = -1;
 

@@ -30,23 +30,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> movedByTarget = [];
     private JBody? sweepBody;
 
-    private void PrepareBodies(float dt)
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var e = bodies[i];
-            var body = e.body!;
-            if (e.rigidBody is { } rb)
-            {
-                PrepareRigid(e, rb, body, dt);
-            }
-            else
-            {
-                PrepareStatic(e, body, dt);
-            }
-        }
-    }
-
     // A velocity set by a script is the one the body moves at in the coming step, so its contacts slide without
     // friction then; once nothing sets it, the pair's own friction comes back (a knocked-down runner stops).
     // A contact that begins inside the step keeps its friction for that one step.

@@ -276,6 +276,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         EndPairs(e, desired);
+        Watch(e);
     }
 
     /// <summary>Colliders of an object and its children that no nearer rigid body claims.</summary>
@@ -434,6 +435,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         EndPairs(e, keep: null);
+        Unwatch(e);
         DetachShapes(e, body, keep: null);
         jitter.Remove(body);
         e.body = null;

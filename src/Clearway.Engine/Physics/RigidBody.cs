@@ -213,9 +213,11 @@ public sealed class RigidBody : Component
         {
             case ForceMode.Force:
                 pendingForce += force;
+                world.physics.MarkTouched(entity);
                 break;
             case ForceMode.Acceleration:
                 pendingAcceleration += force;
+                world.physics.MarkTouched(entity);
                 break;
             case ForceMode.Impulse:
                 if (b is null)
@@ -270,6 +272,7 @@ public sealed class RigidBody : Component
         {
             moveTargetPosition = position;
             hasMovePosition = true;
+            world.physics.MarkTouched(entity);
         }
         else
         {
@@ -284,6 +287,7 @@ public sealed class RigidBody : Component
         {
             moveTargetRotation = Quat.Normalize(rotation);
             hasMoveRotation = true;
+            world.physics.MarkTouched(entity);
         }
         else
         {

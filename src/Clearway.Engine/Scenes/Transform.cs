@@ -1,4 +1,5 @@
 using Clearway.Engine.Core;
+using Clearway.Engine.Physics;
 
 namespace Clearway.Engine.Scenes;
 
@@ -27,6 +28,12 @@ public sealed class Transform
     /// counter, so the largest stamp along a chain of parents changes whenever anything in the chain moves.
     /// </summary>
     internal ulong version { get; private set; }
+
+    /// <summary>Physics bodies whose pose depends on this transform or one below it; while any do, moves are reported.</summary>
+    internal int physicsDependents { get; private set; }
+
+    /// <summary>Physics bodies that read this transform itself (their frame, or a collider on it).</summary>
+    internal List<PhysicsBody>? physicsReaders { get; set; }
 
     /// <summary>A direct child by index.</summary>
     public Transform GetChild(int index) => children[index];
@@ -151,9 +158,12 @@ public sealed class Transform
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        var dependents = physicsDependents;
+        parent?.AddPhysicsDependents(-dependents);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        newParent?.AddPhysicsDependents(dependents);
         if (worldPositionStays)
         {
             position = worldPos;
@@ -206,5 +216,26 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    private void Touch() => version = (ulong)Interlocked.Increment(ref stampSource);
+    /// <summary>Counts bodies depending on this transform and every one above it.</summary>
+    internal void AddPhysicsDependents(int change)
+    {
+        if (change == 0)
+        {
+            return;
+        }
+
+        for (var t = this; t is not null; t = t.parent)
+        {
+            t.physicsDependents += change;
+        }
+    }
+
+    private void Touch()
+    {
+        version = (ulong)Interlocked.Increment(ref stampSource);
+        if (physicsDependents > 0)
+        {
+            gameObject.world.physics.OnTransformMoved(this);
+        }
+    }
 }

@@ -111,4 +111,29 @@ public sealed class KinematicTests
 
         Assert.Equal(0f, block.transform.position.X, 0.01f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_slid_by_its_transform_and_then_left_alone_stays_where_its_transform_is(bool kinematicBody)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var piece = s.Wall(new Vec3(-2f, 2f, 0f), Vec3.One, "piece");
+        if (kinematicBody)
+        {
+            piece.AddComponent<RigidBody>().isKinematic = true;
+        }
+
+        s.Seconds(0.5f);
+        var slider = piece.AddComponent<Slider>();
+        s.Seconds(0.5f);
+        slider.enabled = false;
+        s.Seconds(2f);
+
+        // Had it kept the speed that carried it, the collider would be six units on, away from its transform.
+        var at = piece.transform.position;
+        Assert.True(s.world.physics.Raycast(at + new Vec3(0f, 3f, 0f), -Vec3.UnitY, 5f, out var hit), $"nothing at the piece's place {at}");
+        Assert.Same(piece, hit.collider.gameObject);
+    }
 }
