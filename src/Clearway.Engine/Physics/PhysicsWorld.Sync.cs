@@ -344,8 +344,9 @@ public sealed partial class PhysicsWorld
         movedByTarget.Clear();
     }
 
-    private static void WriteBack(PhysicsBody e)
+    private void WriteBack(PhysicsBody e)
     {
+        writingBack = e;
         var body = e.body!;
         Quat rotation = body.Orientation;
         Vec3 position = body.Position;
@@ -357,5 +358,6 @@ public sealed partial class PhysicsWorld
         var t = e.rigidBody!.transform;
         t.SetPositionAndRotation(position, rotation);
         e.poseStamp = t.chainVersion;
+        writingBack = null;
     }
 }

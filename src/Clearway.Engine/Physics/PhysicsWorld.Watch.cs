@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private List<PhysicsBody> drivenNow = [];
     private List<PhysicsBody> drivenBefore = [];
 
+    // The body whose simulated pose is being copied to its transform: that move is the engine's own.
+    private PhysicsBody? writingBack;
+
     /// <summary>A transform a body reads moved, or one above it: every body reading it or one below it is looked at.</summary>
     internal void OnTransformMoved(Transform t)
     {
@@ -20,7 +23,10 @@ public sealed partial class PhysicsWorld
         {
             for (var i = 0; i < readers.Count; i++)
             {
-                MarkTouched(readers[i]);
+                if (readers[i] != writingBack)
+                {
+                    MarkTouched(readers[i]);
+                }
             }
         }
 
