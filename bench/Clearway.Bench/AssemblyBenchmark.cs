@@ -183,15 +183,7 @@ internal static class AssemblyBenchmark
         throw new InvalidOperationException("the loading scene never loaded the game scene");
     }
 
-    private static HeadlessHarness Game(int levelIndex)
-    {
-        var store = new MemoryKeyValueStore();
-        store.SetInt("tut", 7);
-        store.SetInt("currentLevel", levelIndex);
-        var h = new HeadlessHarness(seed: 1, store: store);
-        GameContent.AddScenes(h.world);
-        return h;
-    }
+    private static HeadlessHarness Game(int levelIndex) => Game(LevelData.LoadEmbedded(), levelIndex);
 
     /// <summary>Enough loads for the runtime to finish optimising the code that builds a scene.</summary>
     private static void WarmUp(LevelData data)
