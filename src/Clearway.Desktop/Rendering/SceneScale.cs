@@ -3,18 +3,16 @@ using Raylib_cs;
 namespace Clearway.Desktop.Rendering;
 
 /// <summary>
-/// The 3D pass of a large picture drawn at a lower resolution and stretched over it, while the UI stays at full
-/// resolution on top. Under software OpenGL the fill of the 3D pass grows with the pixels and rules the frame at
-/// a phone's full size; the shapes are soft-edged and lit per vertex, so at most <see cref="PixelBudget"/> pixels
-/// of it look the same once stretched, while text and controls stay sharp.
+/// The 3D pass of a very large picture drawn at a lower resolution and stretched over it, while the UI stays at
+/// full resolution on top: the fill of the 3D pass grows with the pixels. Under software OpenGL, drawing into the
+/// smaller picture and stretching it cost more than it saved at a phone's full size (1080 x 1920: 12.4 and
+/// 23.0 ms of work a frame at two thirds of each side, against 9.3 and 13.6 ms at full size, run for run), so
+/// only pictures beyond <see cref="PixelBudget"/> pixels are drawn smaller.
 /// </summary>
 internal sealed class SceneScale : IDisposable
 {
-    /// <summary>
-    /// Most pixels the 3D pass draws: a 720 x 1280 picture, two thirds of each side of a phone's full size and
-    /// under half its pixels. Windows up to that size draw at full resolution.
-    /// </summary>
-    public const int PixelBudget = 720 * 1280;
+    /// <summary>Most pixels the 3D pass draws: a phone's full size, 1080 x 1920; windows up to it draw at full resolution.</summary>
+    public const int PixelBudget = 1080 * 1920;
 
     private RenderTexture2D target;
 
