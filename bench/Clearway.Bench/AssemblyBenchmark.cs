@@ -128,7 +128,7 @@ internal static class AssemblyBenchmark
     /// </summary>
     private static int FreshProcess(int levelIndex)
     {
-        var h = Game(levelIndex);
+        using var h = Game(levelIndex);
         h.Load(GameContent.LoadingSceneIndex);
         var cold = Measure.Time(() => h.Load(GameContent.GameSceneIndex));
 
@@ -162,7 +162,7 @@ internal static class AssemblyBenchmark
     private static double PreparedStart(int levelIndex)
     {
         var prepare = Task.Run(GameContent.Prepare);
-        var h = Game(levelIndex);
+        using var h = Game(levelIndex);
         h.Load(GameContent.LoadingSceneIndex);
         var loads = h.world.sceneLoadCount;
         var end = h.world.time.timeAsDouble + 30.0;

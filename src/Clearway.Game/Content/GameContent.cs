@@ -61,7 +61,7 @@ public static class GameContent
         var store = new MemoryKeyValueStore();
         store.SetInt(SaveKeys.Tutorial, 7);
         store.SetInt(SaveKeys.CurrentLevel, 19);
-        var world = new GameWorld(store: store);
+        using var world = new GameWorld(store: store);
         AddScenes(world);
         world.LoadScene(GameSceneIndex);
         world.Frames(3);

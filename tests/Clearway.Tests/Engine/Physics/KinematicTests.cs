@@ -117,7 +117,7 @@ public sealed class KinematicTests
     [InlineData(true)]
     public void A_piece_slid_by_its_transform_and_then_left_alone_stays_where_its_transform_is(bool kinematicBody)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var piece = s.Wall(new Vec3(-2f, 2f, 0f), Vec3.One, "piece");
         if (kinematicBody)
