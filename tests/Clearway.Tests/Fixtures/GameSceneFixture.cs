@@ -248,29 +248,11 @@ public sealed class GameSceneFixture : IDisposable
             vibrationOn = new Sprite(null, "vibrationOn"),
             vibrationOff = new Sprite(null, "vibrationOff"),
 
-            // Assembly.
-            coloredLine1 = new _Manager.LevelObject { name = LineOddName, levelPrefab = LineTemplate(LineOddName), positionOnPlatform = new Vec3(0f, -0.45f, 0f) },
-            coloredLine2 = new _Manager.LevelObject { name = LineEvenName, levelPrefab = LineTemplate(LineEvenName), positionOnPlatform = new Vec3(0f, -0.45f, 0f) },
-            ring = new _Manager.LevelObject { name = RingName, levelPrefab = RingTemplate(), positionOnPlatform = new Vec3(0f, 2f, 0f) },
-            PLATFORM = platform,
-            FINISH_LINE = finish,
-            BONUS_BASE_COLLIDER = bonusBase,
-
             // Gem rush.
-            diamondPrefab = DiamondTemplate(RushDiamondName, "diamond"),
-            diamondRushEnding = rushEnding,
             diamondsCollectedIndic_Rush = Text(rushCompletedPage, "diamondsCollectedIndic_Rush"),
             diamondRushTotalIndicator = Text(gemRushPage, "diamondRushTotalIndicator"),
             diamondRushFillAmount = Image(gemRushPage, "diamondRushFillAmount", ImageFillMethod.Horizontal),
             diamondPopAnim = Anim(gemRushPage, "diamondPopAnim", "idle", "pop"),
-
-            // Themes.
-            obstacleColorLerps = [new _Manager.ObstacleColorLerp { color1 = new Color(0.9f, 0.1f, 0.1f, 1f), color2 = new Color(0.1f, 0.2f, 0.9f, 0.5f) }],
-            platformMat = platformTop,
-            platformSideMat = platformSide,
-            WaterPropertyBlockSetter = waterSurface,
-            gradientSky = skyMaterial,
-            diamondRushEnvironment = RushTheme(),
 
             // Flow and pages.
             gamePlayPage = gamePlayPage,
@@ -287,7 +269,6 @@ public sealed class GameSceneFixture : IDisposable
             diamondRushFill = Image(levelFinishedPage, "diamondRushFill", ImageFillMethod.Horizontal),
 
             // Throwing.
-            ball = BallTemplate(effect),
             totalsBallsText = Text(gamePlayPage, "totalsBallsText"),
             outOfBallsAnim = Anim(gamePlayPage, "outOfBallsAnim", "idle", "pop"),
 
@@ -300,49 +281,40 @@ public sealed class GameSceneFixture : IDisposable
             scoreIndicator = Text(hud, "scoreIndicator"),
             diamondIndicatorText = Text(hud, "diamondIndicatorText"),
             levelCompleteIndicPage = levelCompleteIndicPage,
-
-            // Skins.
-            SHOE = new Material("SHOE", Color.white),
-            PANT = new Material("PANT", Color.white),
         };
 
-        foreach (var name in Enum.GetValues<_Manager.levelNames>())
+        new ManagerWorld
         {
-            var template = o.piece?.Invoke(name) ?? new Template(name.ToString(), world => MakeBlock(world, "block", s.blockMaterial, blockBurst));
-            m.levelObjects.Add(new _Manager.LevelObject
+            levelObjects = [.. Enum.GetValues<_Manager.levelNames>().Select(name => new _Manager.LevelObject
             {
                 name = name.ToString(),
-                levelPrefab = template,
+                levelPrefab = o.piece?.Invoke(name) ?? new Template(name.ToString(), world => MakeBlock(world, "block", s.blockMaterial, blockBurst)),
                 positionOnPlatform = new Vec3(0f, 0.5f, 0f),
                 estimatedBallsToCompleteLevel = 1,
                 levelGap = 10,
                 levelLength = 5,
-            });
-        }
-
-        for (var i = 0; i < o.sequenceCount; i++)
-        {
-            m.levelSequences.Add(o.sequence?.Invoke(i) ?? DefaultSequence(i));
-        }
-
-        for (var k = 0; k < o.themeCount; k++)
-        {
-            m.environmentColors.Add(Theme(k));
-        }
-
-        for (var k = 1; k <= o.skinCount; k++)
-        {
-            var id = SkinId(k);
-            var tone = new Color(0.2f * k % 1f, 0.5f, 1f - (0.2f * k % 1f));
-            m.Skins.Add(new _Manager.Skin
-            {
-                id = id,
-                pant = Texture.Solid(tone, name: "pant" + id),
-                shoe = Texture.Solid(tone.WithAlpha(0.5f), name: "shoe" + id),
-                myPantUISprite = new Sprite(null, "skin" + id),
-                pageIndex = 0,
-            });
-        }
+            })],
+            levelSequences = [.. Enumerable.Range(0, o.sequenceCount).Select(i => o.sequence?.Invoke(i) ?? DefaultSequence(i))],
+            coloredLine1 = new _Manager.LevelObject { name = LineOddName, levelPrefab = LineTemplate(LineOddName), positionOnPlatform = new Vec3(0f, -0.45f, 0f) },
+            coloredLine2 = new _Manager.LevelObject { name = LineEvenName, levelPrefab = LineTemplate(LineEvenName), positionOnPlatform = new Vec3(0f, -0.45f, 0f) },
+            ring = new _Manager.LevelObject { name = RingName, levelPrefab = RingTemplate(), positionOnPlatform = new Vec3(0f, 2f, 0f) },
+            PLATFORM = platform,
+            FINISH_LINE = finish,
+            BONUS_BASE_COLLIDER = bonusBase,
+            diamondPrefab = DiamondTemplate(RushDiamondName, "diamond"),
+            diamondRushEnding = rushEnding,
+            ball = BallTemplate(effect),
+            obstacleColorLerps = [new _Manager.ObstacleColorLerp { color1 = new Color(0.9f, 0.1f, 0.1f, 1f), color2 = new Color(0.1f, 0.2f, 0.9f, 0.5f) }],
+            platformMat = platformTop,
+            platformSideMat = platformSide,
+            WaterPropertyBlockSetter = waterSurface,
+            gradientSky = skyMaterial,
+            environmentColors = [.. Enumerable.Range(0, o.themeCount).Select(Theme)],
+            diamondRushEnvironment = RushTheme(),
+            SHOE = new Material("SHOE", Color.white),
+            PANT = new Material("PANT", Color.white),
+            Skins = [.. Enumerable.Range(1, o.skinCount).Select(Skin)],
+        }.Wire(m);
 
         foreach (var rate in o.exclamationRates)
         {
@@ -406,6 +378,20 @@ public sealed class GameSceneFixture : IDisposable
 
         current = s;
         o.configure?.Invoke(s);
+    }
+
+    private static _Manager.Skin Skin(int k)
+    {
+        var id = SkinId(k);
+        var tone = new Color(0.2f * k % 1f, 0.5f, 1f - (0.2f * k % 1f));
+        return new _Manager.Skin
+        {
+            id = id,
+            pant = Texture.Solid(tone, name: "pant" + id),
+            shoe = Texture.Solid(tone.WithAlpha(0.5f), name: "shoe" + id),
+            myPantUISprite = new Sprite(null, "skin" + id),
+            pageIndex = 0,
+        };
     }
 
     private static Player BuildRunner(GameWorld w, _Manager m, GameObject gamePlayPage, float platformZ)

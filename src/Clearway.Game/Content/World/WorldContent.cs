@@ -49,7 +49,7 @@ public static class WorldContent
         var pieces = new CataloguePieces(materials, effects);
         var bonus = new BonusPieces(materials, effects);
 
-        var manager = new _Manager
+        var manager = new ManagerWorld
         {
             levelObjects = data.CreateCatalogue(pieces.For),
             coloredLine1 = Fixed("coloredLine1", bonus.lineOdd),
@@ -72,7 +72,7 @@ public static class WorldContent
             SHOE = materials.shoe,
             PANT = materials.pant,
             Skins = Skins.All(),
-        };
+        }.Wire(new _Manager());
         new GameObject("_Manager", world).Attach(manager);
 
         var runner = new RunnerFigure(world, materials, manager, RunnerStart);
