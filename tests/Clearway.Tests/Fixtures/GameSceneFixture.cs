@@ -8,6 +8,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
 using Clearway.Engine.UI;
+using Clearway.Game.Content.Pages;
 using Clearway.Game.Content.World;
 using Clearway.Game.Core;
 using Clearway.Game.Gameplay;
@@ -235,7 +236,7 @@ public sealed class GameSceneFixture : IDisposable
         var tutorial = Page(canvasObject, "tutorialObject");
         var shopPage = Page(canvasObject, "ShopPage");
 
-        var m = new _Manager
+        var m = new ManagerPages
         {
             // Progress.
             levelIndicator1 = Text(s.startPage, "levelIndicator1"),
@@ -281,7 +282,12 @@ public sealed class GameSceneFixture : IDisposable
             scoreIndicator = Text(hud, "scoreIndicator"),
             diamondIndicatorText = Text(hud, "diamondIndicatorText"),
             levelCompleteIndicPage = levelCompleteIndicPage,
-        };
+
+            // Shop: the badges only; the skin buttons and the unlock are the real shop's.
+            exclamations = [.. o.exclamationRates.Select(rate => new _Manager.Exclamation { exlImage = Image(shopPage, "exclamation" + rate.ToString()), minRate = rate })],
+            shop_select_buttons = [],
+            closeButtonShopUI = Child(shopPage, "closeButtonShopUI"),
+        }.Wire(new _Manager());
 
         new ManagerWorld
         {
@@ -315,11 +321,6 @@ public sealed class GameSceneFixture : IDisposable
             PANT = new Material("PANT", Color.white),
             Skins = [.. Enumerable.Range(1, o.skinCount).Select(Skin)],
         }.Wire(m);
-
-        foreach (var rate in o.exclamationRates)
-        {
-            m.exclamations.Add(new _Manager.Exclamation { exlImage = Image(shopPage, "exclamation" + rate.ToString()), minRate = rate });
-        }
 
         var managerObject = new GameObject("_Manager", w);
         s.manager = managerObject.Attach(m);

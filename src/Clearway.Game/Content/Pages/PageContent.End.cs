@@ -12,7 +12,7 @@ public static partial class PageContent
 {
     private static readonly Color SoftText = new(0.82f, 0.88f, 1f);
 
-    private static FailedParts BuildFailedPage(GameObject canvas, _Manager manager)
+    private static FailedParts BuildFailedPage(GameObject canvas)
     {
         var card = EndPage(canvas, "levelFailedPage", new Vec2(880f, 700f), out var page);
         Label(card, "Title", "LEVEL FAILED", 74f, PageArt.Retry, Top, new Vec2(0f, -110f), new Vec2(840f, 110f));
@@ -33,30 +33,26 @@ public static partial class PageContent
                 retry.onClick?.Invoke();
             }
         };
-        manager.levelFailedPage = page;
-        manager.nextButtonAnim_lf = anim;
-        return new FailedParts(page, retry);
+        return new FailedParts(page, retry, anim);
     }
 
-    private static FinishedParts BuildFinishedPage(GameObject canvas, _Manager manager)
+    private static FinishedParts BuildFinishedPage(GameObject canvas)
     {
         var card = EndPage(canvas, "levelFinishedPage", new Vec2(880f, 1000f), out var page);
         Label(card, "Title", "LEVEL PASSED", 74f, PageArt.Gold, Top, new Vec2(0f, -100f), new Vec2(840f, 110f));
-        manager.levelRewardIndicText = RewardRow(card, "LevelReward", "LEVEL", -250f, "levelRewardIndicText", out var winAnchor);
-        manager.bonusRewardIndicText = RewardRow(card, "BonusReward", "BONUS", -410f, "bonusRewardIndicText", out var bonusAnchor);
+        var levelReward = RewardRow(card, "LevelReward", "LEVEL", -250f, "levelRewardIndicText", out var winAnchor);
+        var bonusReward = RewardRow(card, "BonusReward", "BONUS", -410f, "bonusRewardIndicText", out var bonusAnchor);
 
         Label(card, "GemRushCaption", "GEM RUSH", 40f, SoftText, Top, new Vec2(0f, -540f), new Vec2(700f, 60f));
         var bar = Node(card, "GemRushBar", Top, new Vec2(-20f, -615f), new Vec2(640f, 56f), Center);
-        manager.diamondRushFill = Bar(bar, PageArt.Gem);
+        var rushFill = Bar(bar, PageArt.Gem);
         Icon(bar, "Diamond", PageArt.Diamond, Right, new Vec2(34f, 4f), 96f);
 
         var next = NextButton(card, "nextButtonAnim_lc", PageArt.Go, "CONTINUE", null, out var anim);
-        manager.levelFinishedPage = page;
-        manager.nextButtonAnim_lc = anim;
-        return new FinishedParts(page, next, winAnchor, bonusAnchor);
+        return new FinishedParts(page, next, winAnchor, bonusAnchor, levelReward, bonusReward, rushFill, anim);
     }
 
-    private static RushDoneParts BuildRushCompletedPage(GameObject canvas, _Manager manager)
+    private static RushDoneParts BuildRushCompletedPage(GameObject canvas)
     {
         var card = EndPage(canvas, "DiamondRushCompletedPage", new Vec2(880f, 820f), out var page);
         Label(card, "Title", "GEM RUSH", 84f, PageArt.Gold, Top, new Vec2(0f, -100f), new Vec2(840f, 120f));
@@ -64,11 +60,9 @@ public static partial class PageContent
         var row = Node(card, "Collected", Top, new Vec2(0f, -370f), new Vec2(760f, 170f), Center);
         Panel(row, PageArt.CardRow);
         var icon = Icon(row, "Diamond", PageArt.Diamond, Center, new Vec2(-190f, 0f), 140f);
-        manager.diamondsCollectedIndic_Rush = Label(row, "diamondsCollectedIndic_Rush", "0", 110f, Color.white, Center, new Vec2(110f, 0f), new Vec2(400f, 150f));
+        var collected = Label(row, "diamondsCollectedIndic_Rush", "0", 110f, Color.white, Center, new Vec2(110f, 0f), new Vec2(400f, 150f));
         var collect = NextButton(card, "nextButtonAnim_gr", PageArt.Go, "COLLECT", null, out var anim);
-        manager.DiamondRushCompletedPage = page;
-        manager.nextButtonAnim_gr = anim;
-        return new RushDoneParts(page, collect, icon.rect);
+        return new RushDoneParts(page, collect, icon.rect, collected, anim);
     }
 
     /// <summary>The diamond flight: a full-screen layer over the pages the flying diamonds are placed in.</summary>
@@ -99,34 +93,34 @@ public static partial class PageContent
     }
 
     /// <summary>The white flash.</summary>
-    private static UiImage BuildFlash(GameObject canvas, _Manager manager)
+    private static UiImage BuildFlash(GameObject canvas, out Animator flashAnim)
     {
         var flashObject = Stretch(canvas, "flashAnim");
         var flash = Image(flashObject, null, Color.white.WithAlpha(0f));
-        var flashAnim = flashObject.AddComponent<Animator>();
+        flashAnim = flashObject.AddComponent<Animator>();
         flashAnim.AddState("idle", PageClips.Clear("idle", flash));
         flashAnim.AddState("flash", PageClips.Flash("flash", flash));
-        manager.flashAnim = flashAnim;
         return flash;
     }
 
     /// <summary>The dark fade, over everything.</summary>
-    private static UiImage BuildFade(GameObject canvas, _Manager manager)
+    private static UiImage BuildFade(GameObject canvas, out Animator fadeAnim)
     {
         // Every load of the scene comes out of the dark the previous level faded into.
         var fadeObject = Stretch(canvas, "fadeOutAnim");
         var fade = Image(fadeObject, null, Color.FromHex("#0B1533"));
-        var fadeAnim = fadeObject.AddComponent<Animator>();
+        fadeAnim = fadeObject.AddComponent<Animator>();
         fadeAnim.AddState("reveal", PageClips.Fade("reveal", fade, 1f, 0f, 0.3f));
         fadeAnim.AddState("fadeIn", PageClips.Fade("fadeIn", fade, 0f, 1f, 0.45f));
         fadeAnim.defaultState = "reveal";
-        manager.fadeOutAnim = fadeAnim;
         return fade;
     }
 
-    private readonly record struct FailedParts(GameObject page, UiButton retryButton);
+    private readonly record struct FailedParts(GameObject page, UiButton retryButton, Animator nextAnim);
 
-    private readonly record struct FinishedParts(GameObject page, UiButton continueButton, UiRect winAnchor, UiRect bonusAnchor);
+    private readonly record struct FinishedParts(
+        GameObject page, UiButton continueButton, UiRect winAnchor, UiRect bonusAnchor,
+        UiText levelReward, UiText bonusReward, UiImage rushFill, Animator nextAnim);
 
-    private readonly record struct RushDoneParts(GameObject page, UiButton collectButton, UiRect anchor);
+    private readonly record struct RushDoneParts(GameObject page, UiButton collectButton, UiRect anchor, UiText collected, Animator nextAnim);
 }

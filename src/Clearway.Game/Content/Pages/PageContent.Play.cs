@@ -21,17 +21,16 @@ public static partial class PageContent
     private static PlayParts BuildGamePlayPage(GameObject canvas, _Manager manager, Player player)
     {
         var page = Page(canvas, "gamePlayPage", visible: false);
-        manager.gamePlayPage = page;
 
         // Counters pop about their middles, so their pivots sit there.
         var score = Node(page, "Score", TopLeft, new Vec2(36f + 140f, -40f - 52f), new Vec2(280f, 104f), Center);
         Panel(score, PageArt.Panel);
         Icon(score, "Star", PageArt.Star, Left, new Vec2(58f, 2f), 74f);
-        manager.scoreIndicator = Label(score, "scoreIndicator", "0", 56f, Color.white, Left, new Vec2(190f, 0f), new Vec2(170f, 90f));
-        score.Attach(new CounterPulse { label = manager.scoreIndicator });
+        var scoreText = Label(score, "scoreIndicator", "0", 56f, Color.white, Left, new Vec2(190f, 0f), new Vec2(170f, 90f));
+        score.Attach(new CounterPulse { label = scoreText });
 
         // In the sky between the counters and the horizon, never over the course ahead.
-        manager.levelIndicator2 = Label(page, "levelIndicator2", "LEVEL 1", 64f, Color.white, Top, new Vec2(0f, -212f), new Vec2(900f, 90f));
+        var levelIndicator = Label(page, "levelIndicator2", "LEVEL 1", 64f, Color.white, Top, new Vec2(0f, -212f), new Vec2(900f, 90f));
 
         // The bar sits low, over the course just travelled: up top it would hide the blocks far ahead.
         var bar = Node(page, "ProgressBar", Bottom, new Vec2(0f, 330f), new Vec2(ProgressBarWidth, 48f), Center);
@@ -50,7 +49,7 @@ public static partial class PageContent
             fullX = (ProgressBarWidth / 2f) - ProgressBarInset,
         });
 
-        var balls = BuildBallsCounter(page, manager);
+        var balls = BuildBallsCounter(page, out var ballsText, out var outOfBalls);
 
         // Past the finish line the bar and the ball count have nothing left to tell; they make way for the bonus run.
         page.Attach(new FadeAtFinish
@@ -58,16 +57,16 @@ public static partial class PageContent
             manager = manager,
             groups = [bar.AddComponent<UiGroup>(), balls.AddComponent<UiGroup>()],
         });
-        return new PlayParts(page, Rect(bar), Rect(balls));
+        return new PlayParts(page, Rect(bar), Rect(balls), scoreText, levelIndicator, ballsText, outOfBalls);
     }
 
     /// <summary>Balls left, at the bottom; when none is left it jolts, flushes red and says so.</summary>
-    private static GameObject BuildBallsCounter(GameObject page, _Manager manager)
+    private static GameObject BuildBallsCounter(GameObject page, out UiText ballsText, out Animator outOfBalls)
     {
         var balls = Node(page, "Balls", Bottom, new Vec2(0f, 120f), new Vec2(300f, 120f), Center);
         var face = Panel(Stretch(balls, "Face"), PageArt.Panel);
         Icon(balls, "Ball", PageArt.Ball, Left, new Vec2(64f, 0f), 88f);
-        manager.totalsBallsText = Label(balls, "totalsBallsText", "0", 68f, Color.white, Left, new Vec2(200f, 0f), new Vec2(170f, 100f));
+        ballsText = Label(balls, "totalsBallsText", "0", 68f, Color.white, Left, new Vec2(200f, 0f), new Vec2(170f, 100f));
         var warning = Label(balls, "Warning", "OUT OF BALLS!", 54f, PageArt.Warning, Top, new Vec2(0f, 70f), new Vec2(760f, 80f));
         warning.outlineColor = new Color(1f, 1f, 1f, 0.85f);
         var rect = Rect(balls);
@@ -92,23 +91,22 @@ public static partial class PageContent
             face.color = Color.Lerp(PageArt.Panel, PageArt.Warning.WithAlpha(0.9f), red);
             warning.color = PageArt.Warning.WithAlpha(red);
         }));
-        manager.outOfBallsAnim = anim;
+        outOfBalls = anim;
         return balls;
     }
 
     /// <summary>The gem-rush page: its title and the bar of diamonds collected over the target.</summary>
-    private static GameObject BuildGemRushPage(GameObject canvas, _Manager manager)
+    private static RushParts BuildGemRushPage(GameObject canvas, _Manager manager)
     {
         var page = Page(canvas, "gemRushPage", visible: false);
-        manager.gemRushPage = page;
         // The title in the sky and the bar low, where the progress bar is in a numbered level: the diamonds come
         // over the horizon, which both must leave clear.
         Label(page, "Title", "GEM RUSH", 72f, PageArt.Gold, Top, new Vec2(0f, -212f), new Vec2(900f, 96f));
 
         var counter = Node(page, "RushCounter", Bottom, new Vec2(30f, 330f), new Vec2(720f, 76f), Center);
-        manager.diamondRushFillAmount = Bar(Stretch(counter, "Bar"), PageArt.Gem, 10f);
+        var fill = Bar(Stretch(counter, "Bar"), PageArt.Gem, 10f);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(-20f, 6f), 124f);
-        manager.diamondRushTotalIndicator = Label(counter, "diamondRushTotalIndicator", "0/0", 50f, Color.white, Center, new Vec2(30f, 0f), new Vec2(560f, 76f));
+        var total = Label(counter, "diamondRushTotalIndicator", "0/0", 50f, Color.white, Center, new Vec2(30f, 0f), new Vec2(560f, 76f));
 
         var anim = counter.AddComponent<Animator>();
         anim.AddState("idle", PageClips.Pose("idle", () =>
@@ -124,11 +122,10 @@ public static partial class PageContent
             counter.transform.localScale = new Vec3(bar, bar, 1f);
             icon.transform.localScale = new Vec3(gem, gem, 1f);
         }));
-        manager.diamondPopAnim = anim;
 
         // Like the progress bar of a numbered level, the bar makes way for the finish caption that comes up in its place.
         page.Attach(new FadeAtFinish { manager = manager, groups = [counter.AddComponent<UiGroup>()] });
-        return page;
+        return new RushParts(page, fill, total, anim);
     }
 
     /// <summary>
@@ -155,18 +152,21 @@ public static partial class PageContent
     }
 
     /// <summary>The diamond counter: always on top, the end pages' diamonds fly into its icon.</summary>
-    private static HudParts BuildHud(GameObject canvas, _Manager manager)
+    private static HudParts BuildHud(GameObject canvas)
     {
         var hud = Stretch(canvas, "Hud");
         var counter = Node(hud, "DiamondCounter", TopRight, new Vec2(-36f - 165f, -40f - 52f), new Vec2(330f, 104f), Center);
         Panel(counter, PageArt.Panel);
         var icon = Icon(counter, "Diamond", PageArt.Diamond, Left, new Vec2(58f, 2f), 80f);
-        manager.diamondIndicatorText = Label(counter, "diamondIndicatorText", "0", 48f, Color.white, Left, new Vec2(215f, 0f), new Vec2(220f, 90f));
-        counter.Attach(new CounterPulse { label = manager.diamondIndicatorText });
-        return new HudParts(hud, icon.rect);
+        var balance = Label(counter, "diamondIndicatorText", "0", 48f, Color.white, Left, new Vec2(215f, 0f), new Vec2(220f, 90f));
+        counter.Attach(new CounterPulse { label = balance });
+        return new HudParts(hud, icon.rect, balance);
     }
 
-    private readonly record struct PlayParts(GameObject page, UiRect bar, UiRect balls);
+    private readonly record struct PlayParts(
+        GameObject page, UiRect bar, UiRect balls, UiText score, UiText levelIndicator, UiText ballsText, Animator outOfBalls);
 
-    private readonly record struct HudParts(GameObject root, UiRect diamondIcon);
+    private readonly record struct RushParts(GameObject page, UiImage fill, UiText total, Animator pop);
+
+    private readonly record struct HudParts(GameObject root, UiRect diamondIcon, UiText balance);
 }

@@ -44,6 +44,7 @@ public static partial class PageContent
 
         Label(panel, "Title", "SKINS", 84f, Color.white, Top, new Vec2(0f, -66f), new Vec2(600f, 110f));
 
+        var selectButtons = new List<GameObject>();
         var gridWidth = (ShopColumns * SkinButtonSize) + ((ShopColumns - 1) * SkinButtonGap);
         for (var i = 0; i < Skins.Count; i++)
         {
@@ -54,7 +55,7 @@ public static partial class PageContent
                 -124f - (SkinButtonSize / 2f) - (row * (SkinButtonSize + SkinButtonGap)));
             var button = SkinButton(panel, i, at);
             Bind(button.GetComponent<UiButton>()!, button.clicked, haptics);
-            manager.shop_select_buttons.Add(button.gameObject);
+            selectButtons.Add(button.gameObject);
         }
 
         foreach (var skin in manager.Skins)
@@ -72,7 +73,6 @@ public static partial class PageContent
         Icon(close, "Glyph", ShopArt.CloseGlyph, Center, Vec2.Zero, 64f);
         var closeButton = close.AddComponent<UiButton>();
         closeButton.targetGraphic = closeFace;
-        manager.closeButtonShopUI = close;
 
         var control = page.AddComponent<ShopControl>();
         control.manager = manager;
@@ -84,12 +84,13 @@ public static partial class PageContent
         Bind(shopButton, control.open, haptics);
 
         // Every badge shows from the price: the start page's badge and glow, and the unlock control's live face.
+        var exclamations = new List<_Manager.Exclamation>();
         foreach (var image in (ReadOnlySpan<UiImage>)[badge, glow, affordable])
         {
-            manager.exclamations.Add(new _Manager.Exclamation { exlImage = image, minRate = _Manager.UnlockPrice });
+            exclamations.Add(new _Manager.Exclamation { exlImage = image, minRate = _Manager.UnlockPrice });
         }
 
-        return new ShopParts(page, shopButton, unlockButton, closeButton, control);
+        return new ShopParts(page, shopButton, unlockButton, closeButton, control, close, selectButtons, exclamations);
     }
 
     /// <summary>A skin button: a halo for the highlight, the tile, the skin's picture, a flash, the lock and the tick.</summary>
@@ -185,5 +186,7 @@ public static partial class PageContent
         return (button, badge, glow);
     }
 
-    private readonly record struct ShopParts(GameObject page, UiButton shopButton, UiButton unlockButton, UiButton closeButton, ShopControl control);
+    private readonly record struct ShopParts(
+        GameObject page, UiButton shopButton, UiButton unlockButton, UiButton closeButton, ShopControl control,
+        GameObject closeObject, List<GameObject> selectButtons, List<_Manager.Exclamation> exclamations);
 }

@@ -14,22 +14,17 @@ public static partial class PageContent
         var page = Page(canvas, "StartPage", visible: true);
 
         var sound = Node(page, "SoundButton", TopLeft, new Vec2(36f, -40f), new Vec2(140f, 140f));
-        manager.soundImage = Image(sound, PageArt.SoundOn, Color.white, preserveAspect: true);
-        manager.soundImage.raycastTarget = true;
+        var soundImage = Image(sound, PageArt.SoundOn, Color.white, preserveAspect: true);
+        soundImage.raycastTarget = true;
         var soundButton = sound.AddComponent<UiButton>();
 
         var vibration = Node(page, "VibrationButton", TopLeft, new Vec2(196f, -40f), new Vec2(140f, 140f));
-        manager.vibrationImage = Image(vibration, PageArt.VibrationOn, Color.white, preserveAspect: true);
-        manager.vibrationImage.raycastTarget = true;
+        var vibrationImage = Image(vibration, PageArt.VibrationOn, Color.white, preserveAspect: true);
+        vibrationImage.raycastTarget = true;
         var vibrationButton = vibration.AddComponent<UiButton>();
 
-        manager.soundOn = PageArt.SoundOn;
-        manager.soundOff = PageArt.SoundOff;
-        manager.vibrationOn = PageArt.VibrationOn;
-        manager.vibrationOff = PageArt.VibrationOff;
-
         // In the sky, under the switches: the far course below it is where the first blocks stand.
-        manager.levelIndicator1 = Label(page, "levelIndicator1", "LEVEL 1", 84f, Color.white, Top, new Vec2(0f, -242f), new Vec2(960f, 110f));
+        var levelIndicator = Label(page, "levelIndicator1", "LEVEL 1", 84f, Color.white, Top, new Vec2(0f, -242f), new Vec2(960f, 110f));
 
         var control = page.AddComponent<StartControl>();
         control.manager = manager;
@@ -38,7 +33,7 @@ public static partial class PageContent
         var startButton = Button(start, PageArt.Go, "PLAY", 92f);
         start.AddComponent<Animator>().AddState("waiting", PageClips.Breathe("waiting", start.transform, 0.045f, 1.2f));
 
-        return new StartParts(page, startButton, soundButton, vibrationButton, control);
+        return new StartParts(page, startButton, soundButton, vibrationButton, control, soundImage, vibrationImage, levelIndicator);
     }
 
     /// <summary>
@@ -80,9 +75,10 @@ public static partial class PageContent
         }));
 
         tutorial.Attach(new TutorialHint { manager = manager });
-        manager.tutorialObject = tutorial;
         return tutorial;
     }
 
-    private readonly record struct StartParts(GameObject page, UiButton startButton, UiButton soundButton, UiButton vibrationButton, StartControl control);
+    private readonly record struct StartParts(
+        GameObject page, UiButton startButton, UiButton soundButton, UiButton vibrationButton, StartControl control,
+        UiImage soundImage, UiImage vibrationImage, UiText levelIndicator);
 }

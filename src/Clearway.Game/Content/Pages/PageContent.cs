@@ -52,25 +52,65 @@ public static partial class PageContent
         canvas.matchWidthOrHeight = 0.5f;
 
         // The flash lights the course only: every page and counter is drawn over it and stays readable.
-        var flash = BuildFlash(canvasObject, manager);
+        var flash = BuildFlash(canvasObject, out var flashAnim);
         var play = BuildGamePlayPage(canvasObject, manager, player);
         var rush = BuildGemRushPage(canvasObject, manager);
         var complete = BuildLevelCompleteIndicator(canvasObject);
-        manager.levelCompleteIndicPage = complete;
         var tutorial = BuildTutorial(canvasObject, manager);
         var start = BuildStartPage(canvasObject, manager);
         var shop = BuildShopPage(canvasObject, manager, start.page, haptics);
-        var failed = BuildFailedPage(canvasObject, manager);
-        var finished = BuildFinishedPage(canvasObject, manager);
-        var rushDone = BuildRushCompletedPage(canvasObject, manager);
-        var hud = BuildHud(canvasObject, manager);
+        var failed = BuildFailedPage(canvasObject);
+        var finished = BuildFinishedPage(canvasObject);
+        var rushDone = BuildRushCompletedPage(canvasObject);
+        var hud = BuildHud(canvasObject);
         var burst = BuildFlight(canvasObject, hud, finished, rushDone);
         var consent = BuildConsent(canvasObject, start.page, haptics);
-        var fade = BuildFade(canvasObject, manager);
+        var fade = BuildFade(canvasObject, out var fadeAnim);
 
         // An end page opening while the finish caption still shows takes its place.
         complete.Attach(new GiveWay { pages = [failed.page, finished.page, rushDone.page] });
-        PagePopups.Fill(manager);
+        var popups = PagePopups.Build();
+        new ManagerPages
+        {
+            levelIndicator1 = start.levelIndicator,
+            levelIndicator2 = play.levelIndicator,
+            tutorialObject = tutorial,
+            soundImage = start.soundImage,
+            vibrationImage = start.vibrationImage,
+            soundOn = PageArt.SoundOn,
+            soundOff = PageArt.SoundOff,
+            vibrationOn = PageArt.VibrationOn,
+            vibrationOff = PageArt.VibrationOff,
+            gamePlayPage = play.page,
+            scoreIndicator = play.score,
+            totalsBallsText = play.ballsText,
+            outOfBallsAnim = play.outOfBalls,
+            gemRushPage = rush.page,
+            diamondRushFillAmount = rush.fill,
+            diamondRushTotalIndicator = rush.total,
+            diamondPopAnim = rush.pop,
+            levelCompleteIndicPage = complete,
+            levelFailedPage = failed.page,
+            nextButtonAnim_lf = failed.nextAnim,
+            levelFinishedPage = finished.page,
+            levelRewardIndicText = finished.levelReward,
+            bonusRewardIndicText = finished.bonusReward,
+            diamondRushFill = finished.rushFill,
+            nextButtonAnim_lc = finished.nextAnim,
+            DiamondRushCompletedPage = rushDone.page,
+            diamondsCollectedIndic_Rush = rushDone.collected,
+            nextButtonAnim_gr = rushDone.nextAnim,
+            diamondIndicatorText = hud.balance,
+            flashAnim = flashAnim,
+            fadeOutAnim = fadeAnim,
+            ScorePlusIndicator = popups.score,
+            DiamondPlusIndicator = popups.diamond,
+            diamondBurst = popups.burst,
+            diamondNBigBurst = popups.bigBurst,
+            closeButtonShopUI = shop.closeObject,
+            shop_select_buttons = shop.selectButtons,
+            exclamations = shop.exclamations,
+        }.Wire(manager);
 
         BindOnce(finished.continueButton, burst.burstDiamonds, haptics);
         BindOnce(rushDone.collectButton, burst.burstDiamondsRush, haptics);
@@ -102,7 +142,7 @@ public static partial class PageContent
             closeShopButton = shop.closeButton,
             tutorial = tutorial,
             gamePlayPage = play.page,
-            gemRushPage = rush,
+            gemRushPage = rush.page,
             progressBar = play.bar,
             ballsCounter = play.balls,
             levelCompleteIndicPage = complete,

@@ -27,17 +27,17 @@ internal static class PagePopups
     /// <summary>Colour of a diamond text.</summary>
     public static readonly Color DiamondColor = Color.FromHex("#6FE4FF");
 
-    /// <summary>Fills the manager's pop-up templates.</summary>
-    public static void Fill(_Manager manager)
+    /// <summary>The manager's pop-up templates.</summary>
+    public static Popups Build()
     {
         // Score texts go to the left edge of the view and diamond texts near the right one: each grows inward
         // from its spot so it is never cut by the edge.
-        manager.ScorePlusIndicator = PlusText("ScorePlusIndicator", ScoreColor, TextAnchor.MiddleLeft);
-        manager.DiamondPlusIndicator = PlusText("DiamondPlusIndicator", DiamondColor, TextAnchor.MiddleRight);
+        var score = PlusText("ScorePlusIndicator", ScoreColor, TextAnchor.MiddleLeft);
+        var diamond = PlusText("DiamondPlusIndicator", DiamondColor, TextAnchor.MiddleRight);
 
         // Copied with the small burst's own rotation (both bursts are), which turns the half-sphere's +z up.
         var up = Rotations.Euler(-90f, 0f, 0f);
-        manager.diamondBurst = WorldEffects.Burst("diamondBurst", 1f, p =>
+        var burst = WorldEffects.Burst("diamondBurst", 1f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Diamond;
@@ -50,7 +50,7 @@ internal static class PagePopups
             p.gravityModifier = 0.9f;
             p.sizeOverLifetimeEnd = 0.15f;
         }, up);
-        manager.diamondNBigBurst = WorldEffects.Burst("diamondNBigBurst", 1.8f, p =>
+        var bigBurst = WorldEffects.Burst("diamondNBigBurst", 1.8f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Diamond;
@@ -65,7 +65,11 @@ internal static class PagePopups
             p.drag = 0.6f;
             p.sizeOverLifetimeEnd = 0.2f;
         }, up);
+        return new Popups(score, diamond, burst, bigBurst);
     }
+
+    /// <summary>The floating texts and the pick-up bursts.</summary>
+    internal readonly record struct Popups(Template score, Template diamond, Template burst, Template bigBurst);
 
     /// <summary>
     /// A plus text: the root is placed by the manager and brought near the camera by <see cref="FloatingText"/>;
