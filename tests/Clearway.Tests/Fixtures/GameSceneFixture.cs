@@ -1,5 +1,4 @@
 using Clearway.Engine.Animation;
-using Clearway.Engine.Audio;
 using Clearway.Engine.Core;
 using Clearway.Engine.Headless;
 using Clearway.Engine.Physics;
@@ -359,13 +358,7 @@ public sealed class GameSceneFixture : IDisposable
         if (o.withServices)
         {
             var services = new GameObject("Services", w);
-            var sounds = new List<AudioManager2.Sound>();
-            foreach (var (name, make) in SoundSynth.All)
-            {
-                sounds.Add(new AudioManager2.Sound { nameOfSound = name, volume = 1f, audioClip = new AudioClip(name, make()) });
-            }
-
-            s.audio = services.Attach(new AudioManager2 { sounds = [.. sounds] });
+            s.audio = services.Attach(new AudioManager2 { sounds = GameSounds.Entries() });
             s.hapticManager = services.Attach(new HapticManager { intervaledHapticGap = 0.1f });
             if (o.withDdol)
             {
