@@ -7,6 +7,7 @@ using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
 using Clearway.Engine.Storage;
 using Clearway.Engine.UI;
+using Clearway.Game.Content;
 using Clearway.Game.Content.Pages;
 using Clearway.Game.Content.World;
 using Clearway.Game.Core;
@@ -18,17 +19,19 @@ using Clearway.Game.Services;
 namespace Clearway.Tests.Fixtures;
 
 /// <summary>
-/// A minimal but complete game scene for tests: a loading scene (index 0, "First") and the game scene (index 1)
-/// with a <see cref="_Manager"/> whose every reference is filled with small placeholder objects, a camera, a runner
-/// and the service components, run by a <see cref="HeadlessHarness"/> with a memory store and recording services.
+/// A minimal but complete game scene for tests: the game's own loading scene (index 0, "First") and a small game
+/// scene (index 1) with a <see cref="_Manager"/> whose every reference is filled with small placeholder objects, a
+/// camera, a runner and the service components, run by a <see cref="HeadlessHarness"/> with a memory store and
+/// recording services. The placeholders reach the manager through the game's own <see cref="ManagerWorld"/> and
+/// <see cref="ManagerPages"/>, so a field the game scene must fill, this scene must fill too.
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
     /// <summary>Index of the loading scene.</summary>
-    public const int LoadingSceneIndex = 0;
+    public const int LoadingSceneIndex = GameContent.LoadingSceneIndex;
 
     /// <summary>Index of the game scene.</summary>
-    public const int GameSceneIndex = 1;
+    public const int GameSceneIndex = GameContent.GameSceneIndex;
 
     /// <summary>Name of the templates of the bonus lines (odd and even).</summary>
     public const string LineOddName = "coloredLine1";
@@ -61,8 +64,8 @@ public sealed class GameSceneFixture : IDisposable
         world.SetService<IAppEvents>(appEvents);
         world.SetService<IEngineAnalytics>(engineAnalytics);
         world.SetService<IMobileAnalytics>(mobileAnalytics);
-        harness.AddScene("First", BuildLoadingScene);
-        harness.AddScene("Game", BuildGameScene);
+        harness.AddScene(GameContent.LoadingSceneName, static w => LoadingContent.Build(w));
+        harness.AddScene(GameContent.GameSceneName, BuildGameScene);
     }
 
     /// <summary>The options every build reads.</summary>
@@ -163,18 +166,6 @@ public sealed class GameSceneFixture : IDisposable
         var obstacle = new Obstacle { myMesh = renderer, objectBurstPrefab = burst };
         go.Attach(obstacle);
         return go;
-    }
-
-    private void BuildLoadingScene(GameWorld w)
-    {
-        var canvas = new GameObject("Canvas", w);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UiRect>();
-        var bar = Child(canvas, "LoadingBar");
-        var image = bar.AddComponent<UiImage>();
-        image.fillMethod = ImageFillMethod.Horizontal;
-        var loader = new GameObject("SceneLoader", w);
-        loader.Attach(new SceneLoader { looadingImage = image });
     }
 
     private void BuildGameScene(GameWorld w)
