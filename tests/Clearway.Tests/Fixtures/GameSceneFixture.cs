@@ -356,9 +356,7 @@ public sealed class GameSceneFixture : IDisposable
                 services.AddComponent<DDOL>();
             }
 
-            var analytics = new GameObject("Analytics", w);
-            s.appEventsManager = analytics.AddComponent<AppEventsManager>();
-            s.analyticsManager = analytics.AddComponent<AnalyticsManager>();
+            (s.appEventsManager, s.analyticsManager) = WorldContent.Analytics(w);
         }
 
         current = s;

@@ -78,9 +78,7 @@ public static class WorldContent
         var runner = new RunnerFigure(world, materials, manager, RunnerStart);
         var (camera, follow) = CameraRig(world, runner.root);
         var (audio, haptics) = Services(world);
-        var analyticsObject = new GameObject("Analytics", world);
-        var appEvents = analyticsObject.AddComponent<AppEventsManager>();
-        var analytics = analyticsObject.AddComponent<AnalyticsManager>();
+        var (appEvents, analytics) = Analytics(world);
         DeviceServices.Build(world);
 
         return new WorldParts
@@ -116,6 +114,14 @@ public static class WorldContent
         });
         go.Attach(new FitCamera { horizontalFOV = HorizontalFov, activateOnAwake = true });
         return (camera, follow);
+    }
+
+    /// <summary>The app-events and mobile analytics reporters, on one object of each load.</summary>
+    public static (AppEventsManager appEvents, AnalyticsManager analytics) Analytics(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var go = new GameObject("Analytics", world);
+        return (go.AddComponent<AppEventsManager>(), go.AddComponent<AnalyticsManager>());
     }
 
     /// <summary>
