@@ -35,7 +35,7 @@ public static class KeyValueStores
             log.Error($"Data folder {directory} cannot be written ({e.Message}); progress is kept in memory only");
 
             // A read-only disk may still hold a good save, and showing it beats showing nothing.
-            return FileKeyValueStore.TryReadClean(directory) ?? new MemoryKeyValueStore();
+            return FileKeyValueStore.ReadWithoutRepair(directory) ?? new MemoryKeyValueStore();
         }
 
         return new FileKeyValueStore(directory, log);
