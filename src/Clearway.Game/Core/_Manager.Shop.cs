@@ -104,6 +104,7 @@ public sealed partial class _Manager
     {
         current_skin = id;
         store.SetString(SaveKeys.CurrentSkin, id);
+        store.Checkpoint();
     }
 
     private void refreshExclamations()
