@@ -4,7 +4,7 @@ using Microsoft.Win32.SafeHandles;
 namespace Clearway.Engine.Storage;
 
 /// <summary>What <see cref="RegularFile.TryRead"/> found at a path.</summary>
-internal enum RegularFileRead
+public enum RegularFileRead
 {
     /// <summary>Nothing is there.</summary>
     Missing,
@@ -20,7 +20,7 @@ internal enum RegularFileRead
 }
 
 /// <summary>Reads small files without ever blocking on something that only looks like one.</summary>
-internal static partial class RegularFile
+public static partial class RegularFile
 {
     // Linux values, the same on x86-64 and arm64.
     private const int OpenReadOnlyNonBlocking = 0x800;

@@ -1,5 +1,5 @@
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
-using Clearway.Engine.Services;
 using Clearway.Tests.Engine.Storage;
 
 namespace Clearway.Tests.Engine.Services;
