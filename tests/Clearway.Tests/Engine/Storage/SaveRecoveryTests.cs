@@ -113,9 +113,11 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Fact]
-    public async Task A_fifo_left_under_the_temp_name_does_not_block_a_write()
+    public async Task A_fifo_left_under_the_temp_name_blocks_neither_the_start_nor_a_write()
     {
-        var store = Open();
+        MakeFifo(temp.File(FileKeyValueStore.TempFileName));
+        var store = await Task.Run(() => KeyValueStores.Open(new AppPaths(temp.Path, null), new Log(sink))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.IsType<FileKeyValueStore>(store);
         MakeFifo(temp.File(FileKeyValueStore.TempFileName));
         store.SetInt("currentLevel", 8);
 
