@@ -102,25 +102,37 @@ cases=(
   "full disk, level \"5\" to repair|memory|no|root; mount -t tmpfs -o size=64k tmpfs \$d && mounts+=(\$d); echo '{\"formatVersion\":1,\"ints\":{\"tut\":7,\"currentLevel\":\"5\"}}' >\$d/save.json; head -c 1M /dev/zero >\$d/fill 2>/dev/null"
 )
 
-root() { [ "$(id -u)" -eq 0 ] || { echo "needs root"; return 1; }; }
 
 printf '%-46s | %-4s | %-5s | %-4s | %-9s | %-17s | %-17s | %s\n' case exit start errs kept expected loaded ok
 printf '%s\n' "$(printf -- '-%.0s' {1..128})"
-total=0; good=0; n=0; exit_crashes=0
+total=0; good=0; n=0; exit_crashes=0; window_crashes=0
 for entry in "${cases[@]}"; do
     IFS='|' read -r name expected kept_expected setup <<<"$entry"
     n=$((n + 1))
     base="$work/case$n"
     d="$base/data/clearway"
     mkdir -p "$d" "$base/state"
-    if ! skip=$(eval "$setup" 2>&1) && [ "$skip" = "needs root" ]; then
-        printf '%-46s | %s\n' "$name" "skipped (needs root)"
-        continue
+    if [[ $setup == root\;* ]]; then
+        if [ "$(id -u)" -ne 0 ]; then
+            printf '%-46s | %s\n' "$name" "skipped (needs root)"
+            continue
+        fi
+        setup=${setup#root;}
     fi
+    eval "$setup" >"$base/setup.log" 2>&1
 
     # A start that hangs is a failure too; the timeout turns it into exit 124.
-    XDG_DATA_HOME="$base/data" XDG_STATE_HOME="$base/state" timeout 60 dotnet "$game" --frames 150 >"$base/out" 2>"$base/err"
+    run() { XDG_DATA_HOME="$base/data" XDG_STATE_HOME="$base/state" timeout 60 dotnet "$game" --frames 150 >"$base/out" 2>"$base/err"; }
+    run
     code=$?
+    retried=""
+    if [ "$code" -ge 128 ] && [ "$code" -ne 124 ] && ! grep -q '^INFO Window' "$base/err"; then
+        # The program died opening its window, before it read any file: a window fault, not a save fault. Once more.
+        window_crashes=$((window_crashes + 1))
+        retried=" (window crash, retried)"
+        run
+        code=$?
+    fi
     errs=$(grep -c '^ERROR' "$base/err")
     save_errs=$(grep '^ERROR' "$base/err" | grep -c 'save\|Data folder')
     # "yes": the game ran all its frames; "line": it stopped early with one error line; "NO": anything else.
@@ -150,10 +162,11 @@ for entry in "${cases[@]}"; do
     [ "$loaded" = "$expected" ] || ok=NO
     if [ "$kept_expected" = yes ] && [ "$expected" != memory ] && [ "$save_errs" -ne 1 ]; then ok=NO; fi
     total=$((total + 1)); [ "$ok" = yes ] && good=$((good + 1))
-    printf '%-46s | %-4s | %-5s | %-4s | %-9s | %-17s | %-17s | %s\n' "$name" "$code" "$start" "$errs" "$kept" "$expected" "$loaded" "$ok"
-    [ "$ok" = yes ] || sed 's/^/        /' "$base/err" | grep -v 'cubeType\|HELLO' | head -5
+    printf '%-46s | %-4s | %-5s | %-4s | %-9s | %-17s | %-17s | %s\n' "$name" "$code" "$start" "$errs" "$kept" "$expected" "$loaded" "$ok$retried"
+    [ "$ok" = yes ] && [ "${VERBOSE:-0}" = 0 ] || grep '^ERROR' "$base/err" | sed 's/^/        /' | head -5
 done
 printf '%s\n' "$(printf -- '-%.0s' {1..128})"
 echo "$good of $total cases as expected"
+echo "$window_crashes runs died opening the window before reading any file and were run again"
 echo "$exit_crashes runs ran all their frames, saved, then crashed while closing (exit code shown above)"
 [ "$good" -eq "$total" ]

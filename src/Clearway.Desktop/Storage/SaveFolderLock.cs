@@ -33,14 +33,14 @@ internal sealed class SaveFolderLock : IDisposable
             Directory.CreateDirectory(directory);
 
             // FileShare.None asks the runtime for an exclusive flock, which fails at once while another holds it.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so a full disk fails the write below and not, later, the flush on closing.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             held = new SaveFolderLock(stream);
             try
             {
                 // The holder's number, for the message a second copy prints; the lock holds without it.
                 stream.SetLength(0);
                 stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-                stream.Flush();
             }
             catch (IOException)
             {
