@@ -11,7 +11,6 @@ cd "$(dirname "$0")/.."
 : "${DISPLAY:?set DISPLAY to a running X server, for example Xvfb :99}"
 export LP_NUM_THREADS="${LP_NUM_THREADS:-2}" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Clearway.Desktop -c Release -v quiet -nologo >/dev/null || exit 1
-game=src/Clearway.Desktop/bin/Release/net10.0/clearway.dll
 
 work=$(mktemp -d)
 mounts=()
@@ -20,6 +19,10 @@ cleanup() {
     rm -rf "$work"
 }
 trap cleanup EXIT
+
+# A copy of the build, so that building the repository meanwhile cannot change the program under test.
+cp -r src/Clearway.Desktop/bin/Release/net10.0 "$work/bin"
+game="$work/bin/clearway.dll"
 
 save() { printf '{"formatVersion":1,"ints":{"tut":7,"currentLevel":%s,"diamonds":%s},"strings":{"current_skin":"1"}}' "$1" "$2"; }
 good_backup() { save 2 100 >"$1/save.json.bak"; }

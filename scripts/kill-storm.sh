@@ -14,9 +14,12 @@ kills=${1:-200}
 workers=${2:-4}
 export LP_NUM_THREADS="${LP_NUM_THREADS:-2}" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/Clearway.Desktop -c Release -v quiet -nologo >/dev/null || exit 1
-game=src/Clearway.Desktop/bin/Release/net10.0/clearway.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+
+# A copy of the build, so that building the repository while the storm runs cannot change the program under test.
+cp -r src/Clearway.Desktop/bin/Release/net10.0 "$work/bin"
+game="$work/bin/clearway.dll"
 
 random_between() { awk -v seed="$RANDOM$RANDOM" -v lo="$1" -v hi="$2" 'BEGIN { srand(seed); printf "%.2f", lo + rand() * (hi - lo) }'; }
 
