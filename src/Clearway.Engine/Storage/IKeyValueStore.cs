@@ -28,8 +28,10 @@ public interface IKeyValueStore
     /// Progress the player must never lose was just made (a finished level, a banked reward, a switch, an unlock):
     /// writes it out now rather than on the store's own schedule.
     /// </summary>
-    void Checkpoint();
+    void Checkpoint() => Save();
 
     /// <summary>Called every frame, and while the game is in the background, so a store can write out soon after a change.</summary>
-    void Tick();
+    void Tick()
+    {
+    }
 }

@@ -192,7 +192,7 @@ public sealed partial class _Manager
         diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
 
         // A bought skin is paid for: the purchase goes to disk now rather than with the next timed write-out.
-        store.Save();
+        store.Checkpoint();
         endUnlock();
     }
 
