@@ -23,18 +23,22 @@ game="$work/bin/clearway.dll"
 
 random_between() { awk -v seed="$RANDOM$RANDOM" -v lo="$1" -v hi="$2" 'BEGIN { srand(seed); printf "%.2f", lo + rand() * (hi - lo) }'; }
 
-# "level diamonds" of a clean save file (currentLevel is zero-based), or "unreadable".
+# The autoplayer also buys skins, so diamonds alone may fall; what never falls is the diamonds earned: the balance
+# plus the price of every skin bought. Prints "level earned skins-bought" of a clean save file (currentLevel is
+# zero-based), or "unreadable".
+price=700
 read_save() {
-    python3 - "$1" <<'PY'
+    python3 - "$1" "$price" <<'PY'
 import json, sys
 try:
     d = json.load(open(sys.argv[1], encoding="utf-8"))
     ints, strings = d["ints"], d.get("strings", {})
     assert d["formatVersion"] == 1 and all(type(v) is int for v in ints.values())
     assert all(type(v) is str for v in strings.values())
-    print(ints.get("currentLevel", 0), ints.get("diamonds", 0))
+    bought = len([s for s in strings.get("skins_unlocked", "1,").split(",") if s]) - 1
+    print(ints.get("currentLevel", 0), ints.get("diamonds", 0) + int(sys.argv[2]) * bought, bought)
 except FileNotFoundError:
-    print("0 0")
+    print("0 0 0")
 except Exception:
     print("unreadable")
 PY
@@ -58,7 +62,7 @@ worker() {
     local w=$1 base="$work/w$1" count=$2
     local data="$base/data" state="$base/state" save="$base/data/clearway/save.json"
     mkdir -p "$data" "$state"
-    local prev_level=0 prev_diamonds=0 want_level=0 want_diamonds=0
+    local prev_level=0 prev_diamonds=0 prev_bought=0 want_level=0 want_diamonds=0
     for i in $(seq 1 "$count"); do
         local log="$base/run$i.err" mode delay
         XDG_DATA_HOME="$data" XDG_STATE_HOME="$state" dotnet "$game" --autoplay >/dev/null 2>"$log" &
@@ -95,28 +99,31 @@ worker() {
             l=$(sed -nE 's/.*level ([0-9]+) and.*/\1/p' <<<"$shown")
             d=$(sed -nE 's/.* ([0-9]+) diamonds saved/\1/p' <<<"$shown")
             [ -n "$l" ] && want_level=$((l - 1))
-            want_diamonds=$d
+            # Earned by then: the balance shown plus at least the skins bought before this run.
+            want_diamonds=$((d + price * prev_bought))
         fi
 
         local code
         code=$(brief_start "$base/brief$i.err" "$data" "$state")
         local save_errors
         save_errors=$(grep '^ERROR' "$base/brief$i.err" | grep -c 'save\|Another copy')
-        local saved level diamonds valid=yes lost=0 backward=0
+        local saved level diamonds bought valid=yes lost=0 backward=0
         saved=$(read_save "$save")
         if [ "$saved" = unreadable ]; then
             valid=no
             level=-1
             diamonds=-1
+            bought=$prev_bought
         else
-            read -r level diamonds <<<"$saved"
+            read -r level diamonds bought <<<"$saved"
         fi
         [ "$level" -lt "$want_level" ] && lost=$((lost + want_level - level))
         [ "$diamonds" -lt "$want_diamonds" ] && lost=$((lost + 1))
         { [ "$level" -lt "$prev_level" ] || [ "$diamonds" -lt "$prev_diamonds" ]; } && backward=1
         prev_level=$level
         prev_diamonds=$diamonds
-        echo "$w $i $mode $delay $pages $want_level $want_diamonds $level $diamonds $code $save_errors $valid $lost $backward $([ -e "$base/brief$i.err.note" ] && echo 1 || echo 0)" >>"$work/rows"
+        prev_bought=$bought
+        echo "$w $i $mode $delay $pages $want_level $want_diamonds $level $diamonds $code $save_errors $valid $lost $backward $([ -e "$base/brief$i.err.note" ] && echo 1 || echo 0) $bought" >>"$work/rows"
     done
 }
 
@@ -146,9 +153,9 @@ awk '
     }' "$work/rows"
 echo
 echo "Kills within 1.0 s after a finished page opened: $(awk '$3 == "after-finish" && $4 <= 1.0' "$work/rows" | wc -l)"
-echo "Progress reached per save folder (zero-based level, diamonds):"
+echo "Progress reached per save folder (zero-based level, diamonds earned, skins bought with them):"
 for w in $(seq 1 "$workers"); do
-    awk -v w="$w" '$1 == w { last = $8 " level, " $9 " diamonds" } END { print "  folder " w ": " last }' "$work/rows"
+    awk -v w="$w" '$1 == w { last = $8 " level, " $9 " diamonds earned, " $16 " skins bought" } END { print "  folder " w ": " last }' "$work/rows"
 done
 awk '$10 != 0 || $12 != "yes" || $13 != 0 || $14 != 0 || $11 != 0' "$work/rows" | head -20 | sed 's/^/  problem row: /'
 bad=$(awk '$10 != 0 || $12 != "yes" || $13 != 0 || $14 != 0 || $11 != 0' "$work/rows" | wc -l)
