@@ -1,6 +1,7 @@
 using Clearway.Engine.Logging;
 using Clearway.Engine.Storage;
 using Clearway.Game;
+using Clearway.Tests.Content.Pages;
 using Clearway.Tests.Engine.Storage;
 using Clearway.Tests.Fixtures;
 
@@ -25,10 +26,7 @@ public sealed class CheckpointTests : IDisposable
     [InlineData("skin chosen", "current_skin", 2)]
     public void A_checkpoint_is_on_disk_before_the_write_out_timer_runs(string action, string key, int expected)
     {
-        var store = new MemoryKeyValueStore();
-        store.SetInt("tut", 7);
-        store.SetInt("sound_on", 1);
-        store.SetInt("vibration_on", 1);
+        var store = PageScene.Returning();
         store.SetInt("currentLevel", 4);
         store.SetInt("diamonds", 300);
         store.SetInt("currentDiamondFill", action == "finished gem rush" ? 100 : 0);
