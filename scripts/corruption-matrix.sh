@@ -136,8 +136,8 @@ for entry in "${cases[@]}"; do
         run
         code=$?
     fi
-    errs=$(grep -c '^ERROR' "$base/err")
-    save_errs=$(grep '^ERROR' "$base/err" | grep -c 'save\|Data folder')
+    errs=$(grep -ac '^ERROR' "$base/err")
+    save_errs=$(grep -a '^ERROR' "$base/err" | grep -c 'save\|Data folder')
     # "yes": the game ran all its frames; "line": it stopped early with one error line; "NO": anything else.
     if grep -q '^INFO Closed after' "$base/err"; then
         start=yes
@@ -166,7 +166,7 @@ for entry in "${cases[@]}"; do
     if [ "$kept_expected" = yes ] && [ "$expected" != memory ] && [ "$save_errs" -ne 1 ]; then ok=NO; fi
     total=$((total + 1)); [ "$ok" = yes ] && good=$((good + 1))
     printf '%-46s | %-4s | %-5s | %-4s | %-9s | %-17s | %-17s | %s\n' "$name" "$code" "$start" "$errs" "$kept" "$expected" "$loaded" "$ok$retried"
-    [ "$ok" = yes ] && [ "${VERBOSE:-0}" = 0 ] || grep '^ERROR' "$base/err" | sed 's/^/        /' | head -5
+    [ "$ok" = yes ] && [ "${VERBOSE:-0}" = 0 ] || grep -a '^ERROR' "$base/err" | sed 's/^/        /' | head -5
 done
 printf '%s\n' "$(printf -- '-%.0s' {1..128})"
 echo "$good of $total cases as expected"

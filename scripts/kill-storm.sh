@@ -106,7 +106,7 @@ worker() {
         local code
         code=$(brief_start "$base/brief$i.err" "$data" "$state")
         local save_errors
-        save_errors=$(grep '^ERROR' "$base/brief$i.err" | grep -c 'save\|Another copy')
+        save_errors=$(grep -a '^ERROR' "$base/brief$i.err" | grep -c 'save\|Another copy')
         local saved level diamonds bought valid=yes lost=0 backward=0
         saved=$(read_save "$save")
         if [ "$saved" = unreadable ]; then
