@@ -24,8 +24,15 @@ internal sealed class DesktopApp
     /// <summary>The frame time automated runs (<c>--frames</c>) simulate with, so they repeat exactly.</summary>
     public const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>The exit code when another copy of the game already runs on the same data folder.</summary>
+    public const int DataFolderBusyExitCode = 3;
+
     private readonly DesktopOptions options;
     private volatile bool interrupted;
+
+    // Until the frame loop runs there is nothing unsaved to write out, so a signal then ends the program at once
+    // instead of setting a flag that no one is looking at yet.
+    private volatile bool playing;
 
     /// <summary>Creates the program for a set of options.</summary>
     public DesktopApp(DesktopOptions options) => this.options = options;
@@ -36,6 +43,17 @@ internal sealed class DesktopApp
         var stats = options.Stats ? new FrameStats() : null;
         using var host = GameHost.Open();
         var log = host.Log;
+
+        // Ctrl+C, a terminal closing or a polite kill end the run like closing the window does, so the store is
+        // still written out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        if (!host.TryClaimDataFolder(out var refusal))
+        {
+            log.Error(refusal);
+            return DataFolderBusyExitCode;
+        }
 
         // The slow CPU parts of start-up (the world with its physics warm-up, the font's glyphs, the wave
         // pattern and their mipmaps) run on helper threads while this thread opens the window and compiles the shaders.
@@ -59,11 +77,6 @@ internal sealed class DesktopApp
             return 1;
         }
 
-        // Ctrl+C, a terminal closing or a polite kill end the run like closing the window does, so the store is
-        // still written out.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         try
         {
             using (window)
@@ -95,6 +108,11 @@ internal sealed class DesktopApp
 
     private void OnSignal(PosixSignalContext context)
     {
+        if (!playing)
+        {
+            return;
+        }
+
         context.Cancel = true;
         interrupted = true;
     }
@@ -112,13 +130,22 @@ internal sealed class DesktopApp
         var bot = options.Autoplay ? new Autoplayer(world) { visitShop = true } : null;
         world.LoadScene(0);
 
+        // Xlib ends the process when the X server goes away; the progress is written out first.
+        DisplayLoss.Install(() =>
+        {
+            world.store.Save();
+            log.Error("Lost the connection to the X display; progress was saved and the game stops");
+        });
+
         var fixedStep = options.Frames is not null;
+        var screenshotTaken = false;
         var screenshotWritten = false;
         var paused = false;
         long frame = 0;
         long previousStart = 0;
         var box = GameWindow.CurrentLetterbox();
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        playing = true;
         try
         {
             while (!interrupted && !pacer.CloseRequested && (options.Frames is not int limit || frame < limit))
@@ -133,6 +160,7 @@ internal sealed class DesktopApp
                     }
 
                     Thread.Sleep(16);
+                    world.store.Tick();
                     pacer.Poll();
                     previousStart = 0;
                     continue;
@@ -173,6 +201,7 @@ internal sealed class DesktopApp
                 var shotThisFrame = last && options.ScreenshotPath is not null;
                 if (shotThisFrame)
                 {
+                    screenshotTaken = true;
                     screenshotWritten = Screenshot.Write(options.ScreenshotPath!, box, log);
                 }
 
@@ -195,13 +224,13 @@ internal sealed class DesktopApp
                 frame++;
             }
 
-            if (options.ScreenshotPath is string shot && !screenshotWritten && frame > 0)
+            if (options.ScreenshotPath is string shot && !screenshotTaken && frame > 0)
             {
                 // The run ended by the window closing: draw the final state once more and keep that.
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(world, box);
-                Screenshot.Write(shot, box, log);
+                screenshotWritten = Screenshot.Write(shot, box, log);
                 Raylib.EndDrawing();
             }
         }
@@ -215,6 +244,17 @@ internal sealed class DesktopApp
         {
             stats.LastFrame = $"{renderer.DrawnObjects} shapes in {renderer.ShapeDrawCalls} draw calls, {renderer.TextsDrawn} 3D texts, {world.objectCount} objects in the scene";
             Console.WriteLine(stats.Summary());
+        }
+
+        if (options.ScreenshotPath is string asked && !screenshotWritten)
+        {
+            // A script asking for a picture must be able to tell a missing one from a good one.
+            if (frame == 0)
+            {
+                log.Error($"Screenshot could not be written to {asked}: the run ended before the first frame");
+            }
+
+            return 1;
         }
 
         return 0;

@@ -1,4 +1,5 @@
 using Clearway.Desktop.Services;
+using Clearway.Desktop.Storage;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
@@ -15,6 +16,7 @@ namespace Clearway.Desktop;
 internal sealed class GameHost : IDisposable
 {
     private readonly FileLogSink fileLog;
+    private SaveFolderLock? saveFolderLock;
 
     private GameHost(AppPaths paths, FileLogSink fileLog, Log log)
     {
@@ -35,6 +37,22 @@ internal sealed class GameHost : IDisposable
         var paths = AppPaths.FromEnvironment();
         var fileLog = new FileLogSink(paths.StateDirectory);
         return new GameHost(paths, fileLog, new Log(new StderrLogSink(), fileLog));
+    }
+
+    /// <summary>
+    /// Claims the data folder for this process; false, with the one line to report, when another copy of the game
+    /// already runs on it. Held until the host is disposed or the process ends.
+    /// </summary>
+    public bool TryClaimDataFolder(out string refusal)
+    {
+        refusal = string.Empty;
+        if (Paths.DataDirectory is not string folder || SaveFolderLock.TryAcquire(folder, out saveFolderLock, out var holder))
+        {
+            return true;
+        }
+
+        refusal = $"Another copy of the game ({holder}) is already running on {folder}; close it first, or point XDG_DATA_HOME at another folder to keep a separate save";
+        return false;
     }
 
     /// <summary>
@@ -62,5 +80,9 @@ internal sealed class GameHost : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose() => fileLog.Dispose();
+    public void Dispose()
+    {
+        saveFolderLock?.Dispose();
+        fileLog.Dispose();
+    }
 }

@@ -6,20 +6,30 @@ using Clearway.Engine.Logging;
 namespace Clearway.Desktop.Services;
 
 /// <summary>
-/// Appends one JSON object per line to a file: <c>{"event": name, "value": v, "parameters": {...}}</c>.
-/// Failures are logged once until appending works again, and never thrown, since analytics must not stop play.
+/// Appends one JSON object per line to a file: <c>{"event": name, "value": v, "parameters": {...}}</c>, rotating it
+/// at a size cap. Failures are logged once until appending works again, and never thrown, since analytics must not
+/// stop play.
 /// </summary>
 internal sealed class JsonLinesFile
 {
     private readonly Lock gate = new();
     private readonly string? directory;
     private readonly Log log;
+    private readonly long maxBytes;
+    private readonly int keptFiles;
     private bool failing;
 
-    public JsonLinesFile(string? directory, string fileName, Log log)
+    public JsonLinesFile(
+        string? directory,
+        string fileName,
+        Log log,
+        long maxBytes = FileRotation.DefaultMaxBytes,
+        int keptFiles = FileRotation.DefaultKeptFiles)
     {
         this.directory = directory;
         this.log = log;
+        this.maxBytes = maxBytes;
+        this.keptFiles = keptFiles;
         FileName = fileName;
         Path = directory is null ? null : System.IO.Path.Combine(directory, fileName);
     }
@@ -42,10 +52,20 @@ internal sealed class JsonLinesFile
             try
             {
                 Directory.CreateDirectory(directory);
-                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                bool full;
+                using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                {
+                    // A single write per line keeps lines whole even if another process appends too.
+                    stream.Write(line);
+                    full = stream.Position >= maxBytes;
+                }
 
-                // A single write per line keeps lines whole even if another process appends too.
-                stream.Write(line);
+                // Rotated only once the line is in, so no line is ever caught between two files.
+                if (full)
+                {
+                    FileRotation.Rotate(Path, keptFiles);
+                }
+
                 if (failing)
                 {
                     failing = false;

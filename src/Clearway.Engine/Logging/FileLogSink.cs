@@ -4,8 +4,9 @@ using System.Security;
 namespace Clearway.Engine.Logging;
 
 /// <summary>
-/// Appends timestamped lines to <c>clearway.log</c> in the state folder. When that folder cannot be created or
-/// written, it says so once on standard error and then drops lines, so logging never takes the game down.
+/// Appends timestamped lines to <c>clearway.log</c> in the state folder, rotating it at a size cap. When that folder
+/// cannot be created or written, it says so once on standard error and then drops lines, so logging never takes
+/// the game down.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -15,16 +16,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Lock gate = new();
     private readonly TextWriter errorOutput;
     private readonly TimeProvider time;
+    private readonly long maxBytes;
+    private readonly int keptFiles;
     private StreamWriter? writer;
 
     /// <summary>Opens the log in <paramref name="stateDirectory"/>; null means no state folder could be resolved.</summary>
     /// <param name="stateDirectory">The folder for the log file.</param>
     /// <param name="errorOutput">Where the one failure report goes; standard error when null.</param>
     /// <param name="time">The clock for line timestamps; the system clock when null.</param>
-    public FileLogSink(string? stateDirectory, TextWriter? errorOutput = null, TimeProvider? time = null)
+    /// <param name="maxBytes">The size from which the file is rotated.</param>
+    /// <param name="keptFiles">How many rotated files are kept.</param>
+    public FileLogSink(
+        string? stateDirectory,
+        TextWriter? errorOutput = null,
+        TimeProvider? time = null,
+        long maxBytes = FileRotation.DefaultMaxBytes,
+        int keptFiles = FileRotation.DefaultKeptFiles)
     {
         this.errorOutput = errorOutput ?? Console.Error;
         this.time = time ?? TimeProvider.System;
+        this.maxBytes = maxBytes;
+        this.keptFiles = keptFiles;
         if (stateDirectory is null)
         {
             Disable("no state folder (HOME is not set and XDG_STATE_HOME is not an absolute path)");
@@ -35,10 +47,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(stateDirectory);
-            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-
-            // Flushed per line so the tail of the log survives a crash.
-            writer = new StreamWriter(stream) { AutoFlush = true };
+            writer = OpenWriter(Path);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
@@ -75,6 +84,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 var stamp = time.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
                 writer.WriteLine($"{stamp} {StderrLogSink.LevelName(level)} {line}");
+
+                // Rotated only after the line is in the file, so a failed rotation cannot cost a line.
+                if (writer.BaseStream.Position >= maxBytes)
+                {
+                    Rotate();
+                }
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
@@ -91,6 +106,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
             writer?.Dispose();
             writer = null;
         }
+    }
+
+    private static StreamWriter OpenWriter(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+        // Flushed per line so the tail of the log survives a crash.
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        writer!.Dispose();
+        writer = null;
+        try
+        {
+            FileRotation.Rotate(Path!, keptFiles);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // The full file stays and keeps growing; better than losing what follows.
+            errorOutput.WriteLine($"ERROR log file {Path} could not be rotated ({e.Message})");
+        }
+
+        writer = OpenWriter(Path!);
     }
 
     private void Disable(string reason)

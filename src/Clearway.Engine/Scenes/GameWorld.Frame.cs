@@ -89,7 +89,7 @@ public sealed partial class GameWorld
             }
         }
 
-        store.Tick(dt);
+        store.Tick();
         if (listsDirty)
         {
             CompactLists();

@@ -4,8 +4,9 @@ using Clearway.Engine.Logging;
 namespace Clearway.Engine.Storage;
 
 /// <summary>
-/// The store kept as <c>save.json</c> in a folder. Values live in memory; they are written out on
-/// <see cref="Save"/> and about a second after the first unsaved change, so a crash loses at most that second.
+/// The store kept as <c>save.json</c> in a folder. Values live in memory; they are written out at once on
+/// <see cref="Checkpoint"/> and <see cref="Save"/>, and otherwise about a second after the first unsaved change,
+/// so a crash loses at most that second of minor changes and never a checkpoint.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
@@ -21,23 +22,36 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>The prefix of kept copies of unreadable save files; a number follows.</summary>
     public const string CorruptFilePrefix = FileName + ".corrupt-";
 
-    /// <summary>Accumulated frame time after the first unsaved change before <see cref="Tick"/> writes out.</summary>
-    public const double WriteDelaySeconds = 1.0;
+    /// <summary>Time on the store's clock after the first unsaved change before <see cref="Tick"/> writes out.</summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromSeconds(1);
+
+    /// <summary>A save file larger than this is not one the game wrote.</summary>
+    internal const int MaxFileBytes = 1 << 20;
 
     private readonly Log log;
+    private readonly TimeProvider clock;
     private readonly string savePath;
     private readonly string backupPath;
     private readonly string tempPath;
     private MemoryKeyValueStore values;
     private bool dirty;
-    private double secondsSinceFirstChange;
+    private long firstChangeTimestamp;
     private bool writeFailing;
 
+    // A damaged save file still sits under the save name: the next write-out must move it aside rather than
+    // let the replace turn it into the backup in place of the older good file.
+    private bool damagedFileInPlace;
+
     /// <summary>Opens the store in the given folder, recovering from a damaged save file; never throws for bad files.</summary>
-    public FileKeyValueStore(string directory, Log log)
+    /// <param name="directory">The folder holding the save file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="clock">The clock for the write-out delay: a monotonic one that keeps running while the game is
+    /// in the background. The system's when null; tests pass their own.</param>
+    public FileKeyValueStore(string directory, Log log, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         DirectoryPath = directory;
         savePath = Path.Combine(directory, FileName);
         backupPath = Path.Combine(directory, BackupFileName);
@@ -97,29 +111,140 @@ public sealed class FileKeyValueStore : IKeyValueStore
     }
 
     /// <inheritdoc />
-    public void Tick(float deltaSeconds)
+    public void Checkpoint() => Save();
+
+    /// <inheritdoc />
+    public void Tick()
     {
-        if (!dirty)
-        {
-            return;
-        }
-
-        if (float.IsFinite(deltaSeconds) && deltaSeconds > 0)
-        {
-            secondsSinceFirstChange += deltaSeconds;
-        }
-
-        if (secondsSinceFirstChange >= WriteDelaySeconds)
+        if (dirty && clock.GetElapsedTime(firstChangeTimestamp) >= WriteDelay)
         {
             WriteOut();
         }
     }
 
-    /// <summary>Reads the save file without repairing anything; null when it is missing or not cleanly readable.</summary>
-    internal static MemoryKeyValueStore? TryReadClean(string directory)
+    /// <summary>
+    /// Reads what a start would recover from the folder without writing or moving anything (for a folder that
+    /// cannot be written); null when there is nothing to read.
+    /// </summary>
+    internal static MemoryKeyValueStore? ReadWithoutRepair(string directory)
     {
-        var contents = ReadFile(Path.Combine(directory, FileName), out _);
-        return contents is { IsClean: true } ? contents.ToStore() : null;
+        var main = ReadFile(Path.Combine(directory, FileName), out var mainExists);
+        if (main is { IsClean: true })
+        {
+            return main.ToStore();
+        }
+
+        var backup = ReadFile(Path.Combine(directory, BackupFileName), out var backupExists);
+        return mainExists || backupExists ? Merge(main, backup, backupExists, []) : null;
+    }
+
+    /// <summary>
+    /// Combines a damaged newest file with the backup: every readable entry of the newest file is kept, only its
+    /// bad entries are taken from the backup, and an entry neither holds is left to its default.
+    /// </summary>
+    internal static MemoryKeyValueStore Merge(SaveFileContents? main, SaveFileContents? backup, bool backupExists, List<string> report)
+    {
+        var backupUsable = backup is { IsUsable: true };
+        if (main is not { IsUsable: true })
+        {
+            if (backupUsable)
+            {
+                report.Add($"restored {(backup!.IsClean ? "the values" : "the readable values")} of {BackupFileName}");
+                return backup.ToStore();
+            }
+
+            if (backupExists)
+            {
+                report.Add($"the backup {backup!.Description ?? "is unreadable"}");
+            }
+
+            report.Add("starting from defaults");
+            return new MemoryKeyValueStore();
+        }
+
+        var result = main.ToStore();
+        var taken = new List<string>();
+        var defaulted = new List<string>();
+        foreach (var key in main.Damage!.BadKeys.Order(StringComparer.Ordinal))
+        {
+            (TakeFromBackup(result, backup, key) ? taken : defaulted).Add(key);
+        }
+
+        if (backupUsable)
+        {
+            // A whole map of the wrong shape lost every key of its kind; the backup's keys of that kind stand in.
+            foreach (var map in main.Damage.BadMaps)
+            {
+                var keys = map == "ints" ? backup!.Ints!.Keys : backup!.Strings!.Keys;
+                foreach (var key in keys.Order(StringComparer.Ordinal))
+                {
+                    if (!result.HasKey(key) && !main.Damage.BadKeys.Contains(key) && TakeFromBackup(result, backup, key))
+                    {
+                        taken.Add(key);
+                    }
+                }
+            }
+        }
+
+        report.Add("kept its readable entries");
+        if (taken.Count > 0)
+        {
+            report.Add($"took {string.Join(", ", taken)} from {BackupFileName}");
+        }
+
+        if (defaulted.Count > 0)
+        {
+            report.Add($"no readable backup of {string.Join(", ", defaulted)}, so {(defaulted.Count == 1 ? "it starts" : "they start")} from the default");
+        }
+
+        return result;
+    }
+
+    internal static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
+
+    private static bool TakeFromBackup(MemoryKeyValueStore result, SaveFileContents? backup, string key)
+    {
+        if (backup is not { IsUsable: true })
+        {
+            return false;
+        }
+
+        if (backup.Ints!.TryGetValue(key, out var number))
+        {
+            result.TrySetInt(key, number);
+            return true;
+        }
+
+        if (backup.Strings!.TryGetValue(key, out var text))
+        {
+            result.TrySetString(key, text);
+            return true;
+        }
+
+        return false;
+    }
+
+    private static SaveFileContents? ReadFile(string path, out bool exists)
+    {
+        exists = false;
+        try
+        {
+            var found = RegularFile.TryRead(path, MaxFileBytes, out var bytes);
+            exists = found != RegularFileRead.Missing;
+            return found switch
+            {
+                RegularFileRead.Missing => null,
+                RegularFileRead.Read => SaveFileFormat.Read(bytes),
+                RegularFileRead.TooLarge => SaveFileContents.Unreadable($"is larger than {MaxFileBytes} bytes, too large to be a save file"),
+                _ => SaveFileContents.Unreadable("is not a regular file (a folder, FIFO, socket or device)"),
+            };
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            exists = true;
+            return SaveFileContents.Unreadable($"cannot be read ({e.Message})");
+        }
     }
 
     private void MarkDirty()
@@ -127,49 +252,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (!dirty)
         {
             dirty = true;
-            secondsSinceFirstChange = 0;
-        }
-    }
-
-    private void WriteOut()
-    {
-        try
-        {
-            var bytes = SaveFileFormat.Write(values.Ints, values.Strings);
-            Directory.CreateDirectory(DirectoryPath);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // Replace keeps the save file present throughout: the old one is linked to the backup
-            // name before the rename, so a crash at any point leaves a loadable file.
-            if (File.Exists(savePath))
-            {
-                File.Replace(tempPath, savePath, backupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(tempPath, savePath, overwrite: true);
-            }
-
-            dirty = false;
-            if (writeFailing)
-            {
-                writeFailing = false;
-                log.Info($"Saving to {savePath} works again");
-            }
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            // Retry after another full delay rather than every frame; the values stay in memory meanwhile.
-            secondsSinceFirstChange = 0;
-            if (!writeFailing)
-            {
-                writeFailing = true;
-                log.Error($"Could not write {savePath} ({e.Message}); progress is kept in memory and saving will be retried");
-            }
+            firstChangeTimestamp = clock.GetTimestamp();
         }
     }
 
@@ -187,90 +270,100 @@ public sealed class FileKeyValueStore : IKeyValueStore
             return new MemoryKeyValueStore();
         }
 
-        var report = new List<string>();
-        if (mainExists)
-        {
-            report.Add($"Save file {savePath} {main!.Problem}");
-            report.Add(KeepAside());
-        }
-        else
-        {
-            report.Add($"Save file {savePath} is missing");
-        }
+        var details = new List<string>();
+        values = Merge(main, backup, backupExists, details);
 
-        MemoryKeyValueStore result;
-        if (backup is { IsClean: true })
+        // The recovered values go back to disk at once, so a crash right after the start cannot fall back further.
+        dirty = true;
+        damagedFileInPlace = mainExists;
+        var head = mainExists ? $"Save file {savePath} {main!.Description}" : $"Save file {savePath} is missing";
+        var kept = WriteOut(reportFailure: false);
+        log.Error(string.Join("; ", [head, .. kept is null ? [] : new[] { kept }, .. details]));
+        return values;
+    }
+
+    /// <summary>Writes the values out atomically; returns what happened to a damaged file it moved aside, or null.</summary>
+    private string? WriteOut(bool reportFailure = true)
+    {
+        string? kept = null;
+        try
         {
-            report.Add($"restored values from {BackupFileName}");
-            result = backup.ToStore();
-        }
-        else
-        {
-            if (backupExists)
+            var bytes = SaveFileFormat.Write(values.Ints, values.Strings);
+            Directory.CreateDirectory(DirectoryPath);
+
+            // A FIFO left under the temp name would block the open below, so whatever is there goes first.
+            File.Delete(tempPath);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                report.Add($"the backup {(backup!.Problem ?? "is unreadable")}");
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
             }
 
-            if (main is { IsUsable: true })
+            if (damagedFileInPlace)
             {
-                report.Add("kept the readable entries and dropped the rest");
-                result = main.ToStore();
+                kept = KeepAside();
+                File.Move(tempPath, savePath, overwrite: false);
+                damagedFileInPlace = false;
+            }
+            else if (File.Exists(savePath))
+            {
+                // Replace keeps the save file present throughout: the old one is linked to the backup
+                // name before the rename, so a crash at any point leaves a loadable file.
+                File.Replace(tempPath, savePath, backupPath, ignoreMetadataErrors: true);
             }
             else
             {
-                report.Add("starting from defaults");
-                result = new MemoryKeyValueStore();
+                File.Move(tempPath, savePath, overwrite: true);
             }
+
+            dirty = false;
+            if (writeFailing)
+            {
+                writeFailing = false;
+                log.Info($"Saving to {savePath} works again");
+            }
+
+            return kept;
         }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Retry after another full delay rather than every frame; the values stay in memory meanwhile.
+            firstChangeTimestamp = clock.GetTimestamp();
+            var message = $"could not write {savePath} ({e.Message}); progress is kept in memory and saving will be retried";
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                if (reportFailure)
+                {
+                    log.Error(char.ToUpperInvariant(message[0]) + message[1..]);
+                }
+            }
 
-        log.Error(string.Join("; ", report));
-
-        // Write the recovered values out soon, so the next start finds a good save file again.
-        dirty = true;
-        return result;
+            return kept is null ? message : $"{kept}; {message}";
+        }
     }
 
     private string KeepAside()
     {
-        try
+        for (var n = 1; ; n++)
         {
-            for (var n = 1; ; n++)
+            var keptPath = Path.Combine(DirectoryPath, CorruptFilePrefix + n);
+            if (File.Exists(keptPath) || Directory.Exists(keptPath))
             {
-                var keptPath = Path.Combine(DirectoryPath, CorruptFilePrefix + n);
-                if (File.Exists(keptPath))
-                {
-                    continue;
-                }
+                continue;
+            }
 
+            // Renames never open the file, so a FIFO moves aside as safely as a folder or a file.
+            if (Directory.Exists(savePath))
+            {
+                Directory.Move(savePath, keptPath);
+            }
+            else
+            {
                 File.Move(savePath, keptPath, overwrite: false);
-                return $"kept it as {Path.GetFileName(keptPath)}";
-            }
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            return $"could not keep a copy ({e.Message})";
-        }
-    }
-
-    private static SaveFileContents? ReadFile(string path, out bool exists)
-    {
-        exists = false;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return null;
             }
 
-            exists = true;
-            return SaveFileFormat.Read(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            return SaveFileContents.Unreadable($"cannot be read ({e.Message})");
+            return $"kept it as {Path.GetFileName(keptPath)}";
         }
     }
-
-    internal static bool IsFileSystemError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }

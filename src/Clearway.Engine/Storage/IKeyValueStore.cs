@@ -24,8 +24,14 @@ public interface IKeyValueStore
     /// <summary>Writes pending changes out now.</summary>
     void Save();
 
-    /// <summary>Called once a frame with the frame time, so a store can write out soon after a change.</summary>
-    void Tick(float deltaSeconds)
+    /// <summary>
+    /// Progress the player must never lose was just made (a finished level, a banked reward, a switch, an unlock):
+    /// writes it out now rather than on the store's own schedule.
+    /// </summary>
+    void Checkpoint() => Save();
+
+    /// <summary>Called every frame, and while the game is in the background, so a store can write out soon after a change.</summary>
+    void Tick()
     {
     }
 }

@@ -23,8 +23,10 @@ public static class KeyValueStores
             Directory.CreateDirectory(directory);
 
             // Creating the folder can succeed on a read-only disk when it already exists, so try a real write.
+            // Whatever sits under the temp name goes first: opening a FIFO there would wait for a reader forever.
             var probe = Path.Combine(directory, FileKeyValueStore.TempFileName);
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
 
@@ -35,7 +37,7 @@ public static class KeyValueStores
             log.Error($"Data folder {directory} cannot be written ({e.Message}); progress is kept in memory only");
 
             // A read-only disk may still hold a good save, and showing it beats showing nothing.
-            return FileKeyValueStore.TryReadClean(directory) ?? new MemoryKeyValueStore();
+            return FileKeyValueStore.ReadWithoutRepair(directory) ?? new MemoryKeyValueStore();
         }
 
         return new FileKeyValueStore(directory, log);

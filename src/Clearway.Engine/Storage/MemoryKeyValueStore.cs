@@ -52,6 +52,16 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     {
     }
 
+    /// <inheritdoc />
+    public void Checkpoint()
+    {
+    }
+
+    /// <inheritdoc />
+    public void Tick()
+    {
+    }
+
     // The Try forms report whether anything changed, so a file-backed store only writes out real changes.
     // A key holds one kind at a time: storing the other kind replaces it.
     internal bool TrySetInt(string key, int value)

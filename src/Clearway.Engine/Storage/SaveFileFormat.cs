@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Clearway.Engine.Storage;
 
 /// <summary>Reads and writes the save file's JSON: a format version, then separate maps per value kind.</summary>
 /// <remarks>
-/// Separate maps keep an absent key apart from a stored 0, and let a reader drop a single wrong-kind entry
+/// Separate maps keep an absent key apart from a stored 0, and let a reader set aside a single bad entry
 /// instead of the whole file.
 /// </remarks>
 internal static class SaveFileFormat
@@ -75,6 +76,40 @@ internal static class SaveFileFormat
         }
     }
 
+    /// <summary>
+    /// Reads an integer entry. A whole number written as text (<c>"5"</c>) or with a fraction (<c>3.7</c>, read as 3,
+    /// toward zero so no progress is invented) still says what the player had, so it is kept and reported as repaired;
+    /// anything else (words, booleans, numbers beyond the integer range) is bad.
+    /// </summary>
+    internal static EntryRead ReadInt(JsonElement element, out int value)
+    {
+        value = 0;
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value))
+        {
+            return EntryRead.Clean;
+        }
+
+        double number;
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            number = element.GetDouble();
+        }
+        else if (element.ValueKind != JsonValueKind.String
+            || !double.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number))
+        {
+            return EntryRead.Bad;
+        }
+
+        var whole = Math.Truncate(number);
+        if (!double.IsFinite(whole) || whole < int.MinValue || whole > int.MaxValue)
+        {
+            return EntryRead.Bad;
+        }
+
+        value = (int)whole;
+        return EntryRead.Repaired;
+    }
+
     private static SaveFileContents Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -95,24 +130,20 @@ internal static class SaveFileFormat
             return SaveFileContents.Unreadable($"has format version {version}, newer than the {CurrentVersion} this build reads");
         }
 
-        var dropped = new List<string>();
-        var ints = ReadMap(root, IntsProperty, dropped, static (JsonElement e, out int value) =>
-        {
-            value = 0;
-            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
-        });
-        var strings = ReadMap(root, StringsProperty, dropped, static (JsonElement e, out string value) =>
+        var damage = new SaveFileDamage();
+        var ints = ReadMap(root, IntsProperty, damage, static (JsonElement e, out int value) => ReadInt(e, out value));
+        var strings = ReadMap(root, StringsProperty, damage, static (JsonElement e, out string value) =>
         {
             value = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
-            return e.ValueKind == JsonValueKind.String;
+            return e.ValueKind == JsonValueKind.String ? EntryRead.Clean : EntryRead.Bad;
         });
 
-        return new SaveFileContents(ints, strings, dropped.Count == 0 ? null : $"holds entries of the wrong kind ({string.Join(", ", dropped)})");
+        return new SaveFileContents(ints, strings, null, damage);
     }
 
-    private delegate bool ValueReader<T>(JsonElement element, out T value);
+    private delegate EntryRead ValueReader<T>(JsonElement element, out T value);
 
-    private static Dictionary<string, T> ReadMap<T>(JsonElement root, string property, List<string> dropped, ValueReader<T> readValue)
+    private static Dictionary<string, T> ReadMap<T>(JsonElement root, string property, SaveFileDamage damage, ValueReader<T> readValue)
     {
         var map = new Dictionary<string, T>(StringComparer.Ordinal);
         if (!root.TryGetProperty(property, out var element))
@@ -122,42 +153,93 @@ internal static class SaveFileFormat
 
         if (element.ValueKind != JsonValueKind.Object)
         {
-            dropped.Add(property);
+            damage.BadMaps.Add(property);
+            damage.Entries.Add($"{property} (not an object)");
             return map;
         }
 
         foreach (var entry in element.EnumerateObject())
         {
-            if (readValue(entry.Value, out var value))
+            switch (readValue(entry.Value, out var value))
             {
-                map[entry.Name] = value;
-            }
-            else
-            {
-                dropped.Add($"{property}.{entry.Name}");
+                case EntryRead.Clean:
+                    map[entry.Name] = value;
+                    break;
+                case EntryRead.Repaired:
+                    map[entry.Name] = value;
+                    damage.Entries.Add($"{property}.{entry.Name} = {Shorten(entry.Value)} read as {value}");
+                    break;
+                default:
+                    damage.BadKeys.Add(entry.Name);
+                    damage.Entries.Add($"{property}.{entry.Name} = {Shorten(entry.Value)}");
+                    break;
             }
         }
 
         return map;
     }
+
+    private static string Shorten(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length <= 24 ? text : string.Concat(text.AsSpan(0, 21), "...");
+    }
+}
+
+/// <summary>How one entry of a save file was read.</summary>
+internal enum EntryRead
+{
+    /// <summary>Exactly as written.</summary>
+    Clean,
+
+    /// <summary>Readable, though not in the form the game writes (a number as text, a fraction).</summary>
+    Repaired,
+
+    /// <summary>Not readable as its kind.</summary>
+    Bad,
+}
+
+/// <summary>The faults found in a readable save file.</summary>
+internal sealed class SaveFileDamage
+{
+    /// <summary>Every faulty entry, as a short description for the log.</summary>
+    public List<string> Entries { get; } = [];
+
+    /// <summary>Keys whose values could not be read.</summary>
+    public HashSet<string> BadKeys { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Whole value maps ("ints", "strings") that were of the wrong shape.</summary>
+    public List<string> BadMaps { get; } = [];
 }
 
 /// <summary>What could be read from one save file.</summary>
 /// <param name="Ints">The integers read, or null when nothing could be read.</param>
 /// <param name="Strings">The strings read, or null when nothing could be read.</param>
-/// <param name="Problem">What was wrong with the file, or null for a clean read.</param>
+/// <param name="Problem">What made the whole file unreadable, or null when it was parsed.</param>
+/// <param name="Damage">The faulty entries of a parsed file, or null.</param>
 internal sealed record SaveFileContents(
     IReadOnlyDictionary<string, int>? Ints,
     IReadOnlyDictionary<string, string>? Strings,
-    string? Problem)
+    string? Problem,
+    SaveFileDamage? Damage = null)
 {
-    /// <summary>Whether every entry was read.</summary>
-    public bool IsClean => Problem is null && Ints is not null;
+    /// <summary>Whether every entry was read as written.</summary>
+    public bool IsClean => IsUsable && (Damage is null || Damage.Entries.Count == 0);
 
-    /// <summary>Whether at least part of the file could be used.</summary>
-    public bool IsUsable => Ints is not null;
+    /// <summary>Whether the file could be parsed, so its readable entries can be used.</summary>
+    public bool IsUsable => Problem is null && Ints is not null;
+
+    /// <summary>What is wrong with the file, for the log; null for a clean file.</summary>
+    public string? Description => Problem
+        ?? (IsClean ? null : $"has entries that cannot be read as they are ({string.Join(", ", Damage!.Entries)})");
 
     public static SaveFileContents Unreadable(string problem) => new(null, null, problem);
 
     public MemoryKeyValueStore ToStore() => new(Ints ?? new Dictionary<string, int>(), Strings ?? new Dictionary<string, string>());
+
+    /// <summary>Whether the key's value may have been lost here, so an older file should be asked for it.</summary>
+    public bool MayHaveLost(string key, bool isInt) =>
+        !IsUsable
+        || Damage!.BadKeys.Contains(key)
+        || Damage.BadMaps.Contains(isInt ? "ints" : "strings");
 }

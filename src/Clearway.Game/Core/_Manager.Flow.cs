@@ -106,6 +106,8 @@ public sealed partial class _Manager
             diamondsCollectedIndic_Rush.text = diamondRushColleced.ToString(CultureInfo.InvariantCulture);
             nextButtonAnim_gr.SetTrigger("open");
             bankReward();
+            store.Checkpoint();
+            log.Info($"Gem rush finished; {diamonds} diamonds saved");
             return;
         }
 
@@ -136,13 +138,21 @@ public sealed partial class _Manager
         {
             setRandomLevelWithout(currentLevelIndex);
         }
+
+        // Everything this page earned goes to disk now: a quit or a crash while it shows must not lose the level.
+        store.Checkpoint();
+        log.Info($"Level {n} finished; level {currentLevel + 1} and {diamonds} diamonds saved");
     }
 
     /// <summary>The first flying diamond reached the counter: the counter shows the balance with the reward.</summary>
     public void absorbDiaminds()
     {
         // Normally banked already when the page opened; this picks up anything counted since.
-        bankReward();
+        if (bankReward())
+        {
+            store.Checkpoint();
+        }
+
         diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -186,18 +196,19 @@ public sealed partial class _Manager
         }
     }
 
-    /// <summary>Puts whatever part of this level's reward is not yet saved into the balance and the store.</summary>
-    private void bankReward()
+    /// <summary>Puts whatever part of this level's reward is not yet saved into the balance and the store; true if any was.</summary>
+    private bool bankReward()
     {
         var reward = diamondRush ? diamondRushColleced : bonusDiamondValue + levelDiamondsReward;
         var due = reward - rewardBanked;
         if (due == 0)
         {
-            return;
+            return false;
         }
 
         rewardBanked = reward;
         diamonds += due;
         store.SetInt(SaveKeys.Diamonds, diamonds);
+        return true;
     }
 }

@@ -153,6 +153,7 @@ public sealed partial class _Manager : Component
     {
         var on = store.GetInt(SaveKeys.SoundOn, 0) != 1;
         store.SetInt(SaveKeys.SoundOn, on ? 1 : 0);
+        store.Checkpoint();
         applySound(on);
     }
 
@@ -161,6 +162,7 @@ public sealed partial class _Manager : Component
     {
         var on = store.GetInt(SaveKeys.VibrationOn, 0) != 1;
         store.SetInt(SaveKeys.VibrationOn, on ? 1 : 0);
+        store.Checkpoint();
         applyVibration(on);
     }
 

@@ -104,6 +104,7 @@ public sealed partial class _Manager
     {
         current_skin = id;
         store.SetString(SaveKeys.CurrentSkin, id);
+        store.Checkpoint();
     }
 
     private void refreshExclamations()
@@ -191,7 +192,7 @@ public sealed partial class _Manager
         diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
 
         // A bought skin is paid for: the purchase goes to disk now rather than with the next timed write-out.
-        store.Save();
+        store.Checkpoint();
         endUnlock();
     }
 

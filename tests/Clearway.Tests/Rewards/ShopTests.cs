@@ -269,7 +269,7 @@ public sealed class ShopTests
     {
         using var folder = new TempDirectory();
         var log = new Log(new MemoryLogSink());
-        var shop = new ShopScene(diamonds: 800, unlocked: AllButNine, store: new FileKeyValueStore(folder.Path, log));
+        var shop = new ShopScene(diamonds: 800, unlocked: AllButNine, store: new FileKeyValueStore(folder.Path, log, new ManualClock()));
         shop.harness.StepFor(2f);
         shop.Open();
 

@@ -8,13 +8,14 @@ public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly TempDirectory temp = new();
     private readonly MemoryLogSink sink = new();
+    private readonly ManualClock clock = new();
     private readonly Log log;
 
     public KeyValueStoreTests() => log = new Log(sink);
 
     public void Dispose() => temp.Dispose();
 
-    private FileKeyValueStore OpenFile() => new(temp.Path, log);
+    private FileKeyValueStore OpenFile() => new(temp.Path, log, clock);
 
     [Theory]
     [InlineData("memory")]
@@ -132,7 +133,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("newer version", "{\"formatVersion\":99,\"ints\":{\"coins\":9}}", false, -1)]
     [InlineData("newer version", "{\"formatVersion\":99,\"ints\":{\"coins\":9}}", true, 5)]
     [InlineData("wrong kind", "{\"formatVersion\":1,\"ints\":{\"coins\":9,\"gems\":\"lots\",\"big\":1e12},\"strings\":{\"name\":3}}", false, 9)]
-    [InlineData("wrong kind", "{\"formatVersion\":1,\"ints\":{\"coins\":9,\"gems\":\"lots\"}}", true, 5)]
+    [InlineData("wrong kind", "{\"formatVersion\":1,\"ints\":{\"coins\":9,\"gems\":\"lots\"}}", true, 9)]
     public void A_bad_save_file_falls_back_keeps_a_copy_and_logs_once(string problem, string? mainContent, bool goodBackup, int expectedCoins)
     {
         if (goodBackup)
@@ -163,8 +164,7 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Equal(mainContent, File.ReadAllText(kept));
         }
 
-        // The recovered values go back to disk within a second, without waiting for the next change.
-        store.Tick(1f);
+        // The recovered values are back on disk at once, without waiting for the next change or the timer.
         Assert.True(SaveFileFormat.Read(File.ReadAllBytes(temp.File(FileKeyValueStore.FileName))).IsClean);
 
         store.SetInt("after", 1);
@@ -188,23 +188,24 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.25f, 3, false)]
-    [InlineData(0.25f, 4, true)]
-    [InlineData(1f / 60, 59, false)]
-    [InlineData(1f / 60, 60, true)]
-    [InlineData(2.5f, 1, true)]
-    [InlineData(float.NaN, 100, false)]
-    [InlineData(-1f, 100, false)]
-    public void Tick_writes_once_a_second_of_frame_time_has_passed_since_the_first_change(float frameSeconds, int frames, bool expectWritten)
+    [InlineData(0.25, 3, false)]
+    [InlineData(0.25, 4, true)]
+    [InlineData(1.0 / 60, 59, false)]
+    [InlineData(1.0 / 60, 61, true)]
+    [InlineData(2.5, 1, true)]
+    [InlineData(0, 1000, false)]
+    public void Tick_writes_once_a_second_on_the_clock_has_passed_since_the_first_change(double secondsPerTick, int ticks, bool expectWritten)
     {
         var store = OpenFile();
 
         // Idle time before the change must not count towards the delay.
-        store.Tick(5f);
+        clock.Advance(5);
+        store.Tick();
         store.SetInt("coins", 1);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < ticks; i++)
         {
-            store.Tick(frameSeconds);
+            clock.Advance(secondsPerTick);
+            store.Tick();
         }
 
         Assert.Equal(expectWritten, File.Exists(temp.File(FileKeyValueStore.FileName)));
@@ -212,17 +213,37 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_checkpoint_writes_at_once_and_later_changes_wait_for_the_timer()
+    {
+        var store = OpenFile();
+        store.SetInt("currentLevel", 3);
+        store.Checkpoint();
+
+        Assert.Equal(3, OpenFile().GetInt("currentLevel"));
+        Assert.False(store.HasUnsavedChanges);
+
+        store.SetInt("dummyCurrentLevel", 12);
+        store.Tick();
+        Assert.False(OpenFile().HasKey("dummyCurrentLevel"));
+        clock.Advance(1);
+        store.Tick();
+        Assert.Equal(12, OpenFile().GetInt("dummyCurrentLevel"));
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
     public void A_failing_write_logs_once_keeps_the_values_and_recovers()
     {
         var folder = Path.Combine(temp.Path, "data");
-        var store = new FileKeyValueStore(folder, log);
+        var store = new FileKeyValueStore(folder, log, clock);
 
         // A regular file where the folder should be makes every write fail, even for root.
         File.WriteAllText(folder, "in the way");
         store.SetInt("coins", 8);
         for (var i = 0; i < 300; i++)
         {
-            store.Tick(1f / 60);
+            clock.Advance(1.0 / 60);
+            store.Tick();
         }
 
         store.Save();
@@ -230,9 +251,10 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(8, store.GetInt("coins"));
 
         File.Delete(folder);
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 61; i++)
         {
-            store.Tick(1f / 60);
+            clock.Advance(1.0 / 60);
+            store.Tick();
         }
 
         Assert.False(store.HasUnsavedChanges);
@@ -250,7 +272,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var store = KeyValueStores.Open(paths, log);
         store.SetInt("coins", 3);
         store.Save();
-        store.Tick(10f);
+        store.Tick();
 
         Assert.IsType<MemoryKeyValueStore>(store);
         Assert.Equal(3, store.GetInt("coins"));
