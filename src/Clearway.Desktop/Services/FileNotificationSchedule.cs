@@ -28,6 +28,11 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     private readonly string tempPath;
     private Contents contents;
 
+    // Every change reads and writes the file, so one broken file or folder would otherwise say so once per change;
+    // each trouble is told once until the file works again.
+    private bool readTroubleLogged;
+    private bool writeTroubleLogged;
+
     /// <summary>Opens the schedule in a folder; a missing file is an empty schedule, an unreadable one is logged and replaced by the next change.</summary>
     public FileNotificationSchedule(string directory, Log log)
     {
@@ -87,20 +92,17 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     {
         try
         {
-            if (!File.Exists(path))
-            {
-                return new Contents();
-            }
-
-            return Parse(File.ReadAllBytes(path));
+            var read = File.Exists(path) ? Parse(File.ReadAllBytes(path)) : new Contents();
+            readTroubleLogged = false;
+            return read;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
-            log.Error($"Notification schedule {path} is damaged ({e.Message}); it is replaced at the next change");
+            ReadTrouble($"Notification schedule {path} is damaged ({e.Message}); it is replaced at the next change");
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            log.Error($"Notification schedule {path} cannot be read ({e.Message})");
+            ReadTrouble($"Notification schedule {path} cannot be read ({e.Message})");
         }
 
         return new Contents();
@@ -118,10 +120,24 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
             }
 
             File.Move(tempPath, path, overwrite: true);
+            writeTroubleLogged = false;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            log.Error($"Could not write the notification schedule {path} ({e.Message})");
+            if (!writeTroubleLogged)
+            {
+                writeTroubleLogged = true;
+                log.Error($"Could not write the notification schedule {path} ({e.Message})");
+            }
+        }
+    }
+
+    private void ReadTrouble(string line)
+    {
+        if (!readTroubleLogged)
+        {
+            readTroubleLogged = true;
+            log.Error(line);
         }
     }
 

@@ -75,7 +75,26 @@ public sealed class NotificationDeliveryTests : IDisposable
         Assert.Single(logs.Errors);
 
         schedule.Add(new ScheduledNotification(0, "retention", "Fresh", "body", Now));
+        Assert.Single(logs.Errors);
         Assert.Equal(["Fresh"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+    }
+
+    [Fact]
+    public void A_schedule_that_cannot_be_written_says_so_once_however_many_changes_follow()
+    {
+        // A file where the folder should be: no write can succeed, whoever runs the game.
+        var blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "");
+
+        var schedule = new FileNotificationSchedule(blocked, log);
+        schedule.SetChannels([new NotificationChannel("retention", "Retention Notifications", "Channel For User Retention")]);
+        schedule.CancelAll();
+        for (var i = 0; i < 3; i++)
+        {
+            schedule.Add(new ScheduledNotification(0, "retention", $"n{i}", "body", Now.AddHours(i)));
+        }
+
+        Assert.Single(logs.Errors);
     }
 
     [Fact]
