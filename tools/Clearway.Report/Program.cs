@@ -1,0 +1,3 @@
+using Clearway.Report;
+
+return ReportCommandLine.Run(args);
