@@ -134,7 +134,7 @@ public static class ReportCommandLine
         {
             File.WriteAllText(Path.Combine(folder, "funnel.csv"), funnel.ToCsv());
             FunnelChart.Save(funnel, Path.Combine(folder, "funnel.png"));
-            Console.WriteLine($"funnel: {FunnelChart.Summary(funnel)}");
+            Console.WriteLine(FunnelChart.Summary(funnel));
             Console.WriteLine($"funnel: wrote {Path.Combine(folder, "funnel.png")} and funnel.csv");
         });
     }

@@ -31,7 +31,7 @@ internal sealed class ChartSheet
     /// <summary>The heading across the top.</summary>
     public string Title { get; }
 
-    /// <summary>A line under the heading, or empty.</summary>
+    /// <summary>Lines under the heading (split at line breaks), or empty.</summary>
     public string Subtitle { get; set; } = string.Empty;
 
     /// <summary>Palette shared by the charts, so one meaning keeps one colour across pictures.</summary>
@@ -82,7 +82,8 @@ internal sealed class ChartSheet
     public void SavePng(string path, int height)
     {
         const float titleHeight = 56f;
-        var subtitleHeight = Subtitle.Length > 0 ? 30f : 0f;
+        var subtitles = Subtitle.Length > 0 ? Subtitle.Split('\n') : [];
+        var subtitleHeight = 26f * subtitles.Length;
         var info = new SKImageInfo(Width, height);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot draw a {Width}x{height} picture");
         var canvas = surface.Canvas;
@@ -94,9 +95,9 @@ internal sealed class ChartSheet
         using var ink = new SKPaint { Color = new SKColor(0x22, 0x28, 0x31), IsAntialias = true };
         using var grey = new SKPaint { Color = new SKColor(0x55, 0x5C, 0x66), IsAntialias = true };
         canvas.DrawText(Title, 24, 42, SKTextAlign.Left, titleFont, ink);
-        if (Subtitle.Length > 0)
+        for (var i = 0; i < subtitles.Length; i++)
         {
-            canvas.DrawText(Subtitle, 24, titleHeight + 18, SKTextAlign.Left, subtitleFont, grey);
+            canvas.DrawText(subtitles[i], 24, titleHeight + 12 + (26 * i), SKTextAlign.Left, subtitleFont, grey);
         }
 
         var top = titleHeight + subtitleHeight;

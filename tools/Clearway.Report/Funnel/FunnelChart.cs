@@ -39,10 +39,10 @@ public static class FunnelChart
     /// <summary>The line under the heading: players, and per channel the lines read and skipped.</summary>
     public static string Summary(LevelFunnel funnel)
     {
-        var channels = string.Join("; ", funnel.channels.Select(c => string.Create(
+        var channels = string.Join("\n", funnel.channels.Select(c => string.Create(
             CultureInfo.InvariantCulture,
-            $"{AnalyticsLog.FileName(c.channel)} {c.lines} lines, {c.badLines} bad, {c.starts} starts, {c.completions} completions")));
-        return string.Create(CultureInfo.InvariantCulture, $"{funnel.players} players, {funnel.gemRushes} gem rushes. {channels}");
+            $"{AnalyticsLog.FileName(c.channel)}: {c.files} files, {c.lines} lines, {c.badLines} bad lines skipped, {c.starts} starts, {c.completions} completions")));
+        return string.Create(CultureInfo.InvariantCulture, $"{funnel.players} players, {funnel.gemRushes} gem rushes\n{channels}");
     }
 
     private static void Players(Plot plot, LevelFunnel funnel, List<int> levels)
@@ -73,7 +73,7 @@ public static class FunnelChart
         }
 
         ChartSheet.LevelTicks(plot, levels);
-        plot.Axes.Margins(bottom: 0, top: 0.12);
+        plot.Axes.Margins(bottom: 0, top: 0.22);
         plot.ShowLegend(Alignment.UpperRight, Orientation.Horizontal);
     }
 
