@@ -25,6 +25,7 @@ internal sealed record DesktopOptions
           --deliver-notifications
                              show the retention notifications that are due, then exit
                              (no window; for a user timer)
+          --write-icons DIR  write the game's icon as PNG files in the usual sizes into DIR, then exit
           --help             print this text
         """;
 
@@ -48,6 +49,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Whether to deliver due notifications and exit, without a window.</summary>
     public bool DeliverNotifications { get; init; }
+
+    /// <summary>Where to write the icon files instead of playing, or null.</summary>
+    public string? IconsFolder { get; init; }
 
     /// <summary>Whether only the usage text was asked for.</summary>
     public bool Help { get; init; }
@@ -91,6 +95,14 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { ScreenshotPath = path };
+                    break;
+                case "--write-icons":
+                    if (!TryValue(args, ref i, out var folder, ref error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { IconsFolder = folder };
                     break;
                 case "--size":
                     if (!TryValue(args, ref i, out var size, ref error) || !TryParseSize(size, out var w, out var h))

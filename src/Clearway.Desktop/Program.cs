@@ -25,6 +25,31 @@ internal static class Program
             return NotificationDelivery.Run();
         }
 
+        if (options.IconsFolder is { } folder)
+        {
+            return WriteIcons(folder);
+        }
+
         return new DesktopApp(options).Run();
+    }
+
+    /// <summary>Writes the icon files the desktop entry's installer puts into the icon theme.</summary>
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+            foreach (var path in Window.WindowIcon.Export(folder))
+            {
+                Console.WriteLine(path);
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"clearway: cannot write the icons into {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

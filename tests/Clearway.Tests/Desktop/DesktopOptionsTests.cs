@@ -4,24 +4,25 @@ namespace Clearway.Tests.Desktop;
 
 public class DesktopOptionsTests
 {
-    public static TheoryData<string, int?, string?, int, int, bool, bool, bool> GoodLines => new()
+    public static TheoryData<string, int?, string?, int, int, bool, bool, bool, string?> GoodLines => new()
     {
-        { "", null, null, 540, 960, false, false, false },
-        { "--frames 120", 120, null, 540, 960, false, false, false },
-        { "--frames 120 --screenshot out/shot.png --stats", 120, "out/shot.png", 540, 960, true, false, false },
-        { "--size 1080x1920", null, null, 1080, 1920, false, false, false },
-        { "--size 800X700 --stats", null, null, 800, 700, true, false, false },
-        { "--help", null, null, 540, 960, false, true, false },
-        { "--autoplay --frames 600 --stats", 600, null, 540, 960, true, false, true },
+        { "", null, null, 540, 960, false, false, false, null },
+        { "--frames 120", 120, null, 540, 960, false, false, false, null },
+        { "--frames 120 --screenshot out/shot.png --stats", 120, "out/shot.png", 540, 960, true, false, false, null },
+        { "--size 1080x1920", null, null, 1080, 1920, false, false, false, null },
+        { "--size 800X700 --stats", null, null, 800, 700, true, false, false, null },
+        { "--help", null, null, 540, 960, false, true, false, null },
+        { "--autoplay --frames 600 --stats", 600, null, 540, 960, true, false, true, null },
+        { "--write-icons out/icons", null, null, 540, 960, false, false, false, "out/icons" },
     };
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void TheOptions_AreRead(string line, int? frames, string? shot, int width, int height, bool stats, bool help, bool autoplay)
+    public void TheOptions_AreRead(string line, int? frames, string? shot, int width, int height, bool stats, bool help, bool autoplay, string? icons)
     {
         Assert.True(DesktopOptions.TryParse(Split(line), out var o, out var error), error);
 
-        Assert.Equal((frames, shot, width, height, stats, help, autoplay), (o.Frames, o.ScreenshotPath, o.Width, o.Height, o.Stats, o.Help, o.Autoplay));
+        Assert.Equal((frames, shot, width, height, stats, help, autoplay, icons), (o.Frames, o.ScreenshotPath, o.Width, o.Height, o.Stats, o.Help, o.Autoplay, o.IconsFolder));
     }
 
     [Theory]
@@ -30,6 +31,7 @@ public class DesktopOptionsTests
     [InlineData("--frames ten", "whole number")]
     [InlineData("--frames -5", "whole number")]
     [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--write-icons --stats", "--write-icons needs a value")]
     [InlineData("--size 540", "WIDTHxHEIGHT")]
     [InlineData("--size 10x10", "between 64 and 8192")]
     [InlineData("--size x960", "WIDTHxHEIGHT")]
@@ -55,7 +57,7 @@ public class DesktopOptionsTests
     [Fact]
     public void TheHelpText_ListsEveryOption()
     {
-        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--deliver-notifications", "--help" })
+        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--deliver-notifications", "--write-icons DIR", "--help" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }
