@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Clearway.Desktop;
@@ -10,24 +13,6 @@ internal sealed record DesktopOptions
 
     /// <summary>The default window height.</summary>
     public const int DefaultHeight = 960;
-
-    /// <summary>The text printed by <c>--help</c>.</summary>
-    public const string Usage =
-        """
-        Usage: clearway [options]
-
-          --frames N         run N frames with a fixed 1/60 s frame time, then exit
-          --screenshot PATH  write the last frame drawn as a PNG file
-          --size WxH         open the window at W x H pixels (default 540x960)
-          --stats            print frame time (median, 99th percentile), frames per second,
-                             start-up time and steady-frame allocations at exit
-          --autoplay         let the built-in player play level after level (a demo)
-          --deliver-notifications
-                             show the retention notifications that are due, then exit
-                             (no window; for a user timer)
-          --write-icons DIR  write the game's icon as PNG files in the usual sizes into DIR, then exit
-          --help             print this text
-        """;
 
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? Frames { get; init; }
@@ -56,94 +41,163 @@ internal sealed record DesktopOptions
     /// <summary>Whether only the usage text was asked for.</summary>
     public bool Help { get; init; }
 
-    /// <summary>Parses the arguments; on failure <paramref name="error"/> says which one is wrong.</summary>
-    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    /// <summary>The text printed by <c>--help</c>, as the command line describes its options.</summary>
+    public static string Usage
     {
-        options = new DesktopOptions();
-        error = string.Empty;
-        for (var i = 0; i < args.Count; i++)
+        get
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    options = options with { Help = true };
-                    break;
-                case "--stats":
-                    options = options with { Stats = true };
-                    break;
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    break;
-                case "--deliver-notifications":
-                    options = options with { DeliverNotifications = true };
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var frames, ref error)
-                        || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    {
-                        error = error.Length > 0 ? error : $"--frames needs a whole number of at least 1, not \"{frames}\"";
-                        return false;
-                    }
-
-                    options = options with { Frames = n };
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var path, ref error))
-                    {
-                        return false;
-                    }
-
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--write-icons":
-                    if (!TryValue(args, ref i, out var folder, ref error))
-                    {
-                        return false;
-                    }
-
-                    options = options with { IconsFolder = folder };
-                    break;
-                case "--size":
-                    if (!TryValue(args, ref i, out var size, ref error) || !TryParseSize(size, out var w, out var h))
-                    {
-                        error = error.Length > 0 ? error : $"--size needs WIDTHxHEIGHT between 64 and 8192, such as 540x960, not \"{size}\"";
-                        return false;
-                    }
-
-                    options = options with { Width = w, Height = h };
-                    break;
-                default:
-                    error = $"unknown option \"{arg}\"";
-                    return false;
-            }
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            new DesktopCommandLine().root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+            return text.ToString().TrimEnd();
         }
-
-        return true;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says which one is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error) =>
+        new DesktopCommandLine().TryParse(args, out options, out error);
+}
+
+/// <summary>
+/// The options as <see cref="System.CommandLine"/> symbols: each one's name, value name, help line and check are
+/// declared here together, and the help text is made from them.
+/// </summary>
+internal sealed class DesktopCommandLine
+{
+    private readonly Option<int?> frames = Valued<int?>("--frames", "N", "run N frames with a fixed 1/60 s frame time, then exit", ParseFrames);
+    private readonly Option<string?> screenshot = Valued<string?>("--screenshot", "PATH", "write the last frame drawn as a PNG file", value => value);
+    private readonly Option<(int width, int height)?> size = Valued<(int width, int height)?>(
+        "--size",
+        "WxH",
+        $"open the window at W x H pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})",
+        ParseSize);
+
+    private readonly Option<bool> stats = new("--stats")
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        Description = "print frame time (median, 99th percentile), frames per second, start-up time and steady-frame allocations at exit",
+    };
+
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "let the built-in player play level after level (a demo)" };
+    private readonly Option<bool> deliverNotifications = new("--deliver-notifications")
+    {
+        Description = "show the retention notifications that are due, then exit (no window; for a user timer)",
+    };
+
+    private readonly Option<string?> icons = Valued<string?>("--write-icons", "DIR", "write the game's icon as PNG files in the usual sizes into DIR, then exit", value => value);
+
+    public DesktopCommandLine()
+    {
+        root = new RootCommand("Clearway: a runner over the water, and the balls you throw to clear its way.")
         {
-            error = $"{args[i]} needs a value";
-            value = string.Empty;
+            frames, screenshot, size, stats, autoplay, deliverNotifications, icons,
+        };
+
+        // The program has no version of its own to report.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        var help = root.Options.OfType<HelpOption>().Single();
+        help.Description = "print this text";
+    }
+
+    /// <summary>The program's command, with every option.</summary>
+    public RootCommand root { get; }
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says which one is wrong.</summary>
+    public bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        var parsed = root.Parse(args);
+
+        // A stray word is named in this program's own words rather than the parser's.
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            error = $"unknown option \"{parsed.UnmatchedTokens[0]}\"";
             return false;
         }
 
-        i++;
-        value = args[i];
+        if (parsed.Errors.Count > 0)
+        {
+            error = parsed.Errors[0].Message;
+            return false;
+        }
+
+        error = string.Empty;
+        var (width, height) = parsed.GetValue(size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        options = new DesktopOptions
+        {
+            Frames = parsed.GetValue(frames),
+            ScreenshotPath = parsed.GetValue(screenshot),
+            Width = width,
+            Height = height,
+            Stats = parsed.GetValue(stats),
+            Autoplay = parsed.GetValue(autoplay),
+            DeliverNotifications = parsed.GetValue(deliverNotifications),
+            IconsFolder = parsed.GetValue(icons),
+            Help = parsed.Action is HelpAction,
+        };
         return true;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    /// <summary>
+    /// An option that takes one value, checked by <paramref name="parse"/> (null with an error added when it is
+    /// wrong). It accepts no value at the parser's level so that a missing one gets this program's own message.
+    /// </summary>
+    private static Option<T> Valued<T>(string name, string valueName, string description, Func<string, T?> parse) =>
+        Valued(name, valueName, description, (string value, out string problem) =>
+        {
+            problem = string.Empty;
+            return parse(value);
+        });
+
+    private static Option<T> Valued<T>(string name, string valueName, string description, ValueParser<T> parse)
     {
-        width = height = 0;
-        var x = text.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 8192
-            && height is >= 64 and <= 8192;
+        var option = new Option<T>(name) { HelpName = valueName, Description = description, Arity = ArgumentArity.ZeroOrOne };
+        option.CustomParser = result =>
+        {
+            // The last one given counts, as when a later option overrides an earlier one on a shell line.
+            if (result.Tokens.Count == 0)
+            {
+                result.AddError($"{name} needs a value");
+                return default;
+            }
+
+            var value = parse(result.Tokens[^1].Value, out var problem);
+            if (problem.Length > 0)
+            {
+                result.AddError(problem);
+            }
+
+            return value;
+        };
+        return option;
     }
+
+    private static int? ParseFrames(string text, out string problem)
+    {
+        problem = string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
+        {
+            return n;
+        }
+
+        problem = $"--frames needs a whole number of at least 1, not \"{text}\"";
+        return null;
+    }
+
+    private static (int width, int height)? ParseSize(string text, out string problem)
+    {
+        problem = string.Empty;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 64 and <= 8192
+            && height is >= 64 and <= 8192)
+        {
+            return (width, height);
+        }
+
+        problem = $"--size needs WIDTHxHEIGHT between 64 and 8192, such as 540x960, not \"{text}\"";
+        return null;
+    }
+
+    private delegate T? ValueParser<T>(string value, out string problem);
 }

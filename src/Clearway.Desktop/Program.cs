@@ -5,18 +5,27 @@ namespace Clearway.Desktop;
 /// <summary>The program a player starts.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    /// <summary>Exit code of a wrong command line.</summary>
+    public const int UsageError = 2;
+
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, options => new DesktopApp(options).Run());
+
+    /// <summary>
+    /// Reads the command line and does what it asks: 0 after the help text or a finished run, 1 when something
+    /// could not be done, <see cref="UsageError"/> for a wrong line. <paramref name="play"/> runs the game.
+    /// </summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, Func<DesktopOptions, int> play)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine($"clearway: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            errors.WriteLine($"clearway: {error}");
+            errors.WriteLine(DesktopOptions.Usage);
+            return UsageError;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            output.WriteLine(DesktopOptions.Usage);
             return 0;
         }
 
@@ -27,28 +36,28 @@ internal static class Program
 
         if (options.IconsFolder is { } folder)
         {
-            return WriteIcons(folder);
+            return WriteIcons(folder, output, errors);
         }
 
-        return new DesktopApp(options).Run();
+        return play(options);
     }
 
     /// <summary>Writes the icon files the desktop entry's installer puts into the icon theme.</summary>
-    private static int WriteIcons(string folder)
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
     {
         try
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             foreach (var path in Window.WindowIcon.Export(folder))
             {
-                Console.WriteLine(path);
+                output.WriteLine(path);
             }
 
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException)
         {
-            Console.Error.WriteLine($"clearway: cannot write the icons into {folder}: {e.Message}");
+            errors.WriteLine($"clearway: cannot write the icons into {folder}: {e.Message}");
             return 1;
         }
     }

@@ -1,3 +1,7 @@
-using Clearway.Report;
+namespace Clearway.Report;
 
-return ReportCommandLine.Run(args);
+/// <summary>The report's program.</summary>
+internal static class Program
+{
+    private static int Main(string[] args) => ReportCommandLine.Run(args);
+}

@@ -57,10 +57,37 @@ public class DesktopOptionsTests
     [Fact]
     public void TheHelpText_ListsEveryOption()
     {
-        foreach (var option in new[] { "--frames N", "--screenshot PATH", "--size WxH", "--stats", "--autoplay", "--deliver-notifications", "--write-icons DIR", "--help" })
+        foreach (var option in new[] { "--frames <N>", "--screenshot <PATH>", "--size <WxH>", "--stats", "--autoplay", "--deliver-notifications", "--write-icons <DIR>", "--help" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("--help", 0, "Usage:", "")]
+    [InlineData("-h --stats", 0, "--write-icons <DIR>", "")]
+    [InlineData("--frames 0", 2, "", "clearway: --frames needs a whole number of at least 1")]
+    [InlineData("--fullscreen", 2, "", "Usage:")]
+    [InlineData("--write-icons UNWRITABLE", 1, "", "clearway: cannot write the icons")]
+    [InlineData("--frames 30 --autoplay", 7, "", "")]
+    public void TheProgram_EndsWithItsExitCode_AndPlaysOnlyForAGoodLine(string line, int code, string output, string errors)
+    {
+        using var dir = new Engine.Storage.TempDirectory();
+        var args = Split(line.Replace("UNWRITABLE", dir.Unwritable(), StringComparison.Ordinal));
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        DesktopOptions? played = null;
+
+        var exit = Program.Run(args, stdout, stderr, o =>
+        {
+            played = o;
+            return 7;
+        });
+
+        Assert.Equal(code, exit);
+        Assert.Equal(code == 7, played is not null);
+        Assert.Contains(output, stdout.ToString(), StringComparison.Ordinal);
+        Assert.Contains(errors, stderr.ToString(), StringComparison.Ordinal);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
