@@ -89,7 +89,8 @@ internal sealed class ChartSheet
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.White);
 
-        using var typeface = Fonts.GetTypeface(FontName, bold: false, italic: false);
+        // ScottPlot keeps this typeface for its own use, so it is not disposed here.
+        var typeface = Fonts.GetTypeface(FontName, bold: false, italic: false);
         using var titleFont = new SKFont(typeface, 30);
         using var subtitleFont = new SKFont(typeface, 18);
         using var ink = new SKPaint { Color = new SKColor(0x22, 0x28, 0x31), IsAntialias = true };
