@@ -27,7 +27,7 @@ public static class ReportCommandLine
         var jobs = Positive("--jobs", "runs played at once", Math.Clamp(Environment.ProcessorCount / 2, 1, 4), "N");
         var data = new Option<string[]>("--data")
         {
-            Description = "a player's data folder holding the analytics files (repeat for several players; default: this user's game data folder)",
+            Description = "a player's data folder holding the analytics files, or a folder of such folders, one per player (may be repeated; default: this user's game data folder)",
             HelpName = "DIR",
             AllowMultipleArgumentsPerToken = false,
         };
@@ -118,7 +118,7 @@ public static class ReportCommandLine
             return 1;
         }
 
-        var logs = folders.Select(AnalyticsLog.Read).ToList();
+        var logs = folders.SelectMany(PlayerFolders).Select(AnalyticsLog.Read).ToList();
         foreach (var log in logs.Where(l => l.missing.Count == 3))
         {
             Console.Error.WriteLine($"clearway-report: no analytics files in {log.folder}");
@@ -160,6 +160,19 @@ public static class ReportCommandLine
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"players: {count} players in {clock.Elapsed.TotalSeconds:0.0} s"));
         return 0;
+    }
+
+    /// <summary>The folder itself when it holds analytics files, else its subfolders that do (as <c>players</c> writes them).</summary>
+    private static IEnumerable<string> PlayerFolders(string folder)
+    {
+        static bool HoldsAnalytics(string f) => Enum.GetValues<Channel>().Any(c => File.Exists(Path.Combine(f, AnalyticsLog.FileName(c))));
+        if (HoldsAnalytics(folder) || !Directory.Exists(folder))
+        {
+            return [folder];
+        }
+
+        var players = Directory.GetDirectories(folder).Where(HoldsAnalytics).Order(StringComparer.Ordinal).ToList();
+        return players.Count > 0 ? players : [folder];
     }
 
     private static string[] DefaultDataFolder() =>
