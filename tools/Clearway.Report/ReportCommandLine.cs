@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Content.Levels;
 using Clearway.Report.Funnel;
 using Clearway.Report.Levels;
 using Clearway.Report.Players;

@@ -1,7 +1,8 @@
 using System.Text;
+using Clearway.Desktop.Services;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Game.Services;
 using Clearway.Report.Funnel;
 using Clearway.Tests.Desktop;
 using Clearway.Tests.Engine.Storage;

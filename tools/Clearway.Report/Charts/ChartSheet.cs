@@ -135,7 +135,9 @@ internal sealed class ChartSheet
                 return;
             }
 
-            var path = Path.Combine(AppContext.BaseDirectory, "fonts", "LeagueSpartan-Black.otf");
+            // The game's own font, which comes along with the game's program, so the charts look the same on a
+            // machine with no fonts installed.
+            var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "LeagueSpartan-Black.otf");
             if (!File.Exists(path))
             {
                 throw new FileNotFoundException($"the charts' font is missing: {path}", path);

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Clearway.Desktop.Services;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Game.Services;
 
 namespace Clearway.Report.Funnel;
 

@@ -1,6 +1,10 @@
-using Clearway.Engine;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
-using Clearway.Game;
+using Clearway.Game.Autoplay;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
+using Clearway.Game.Runner;
 
 namespace Clearway.Report.Levels;
 

@@ -1,8 +1,13 @@
 using System.Globalization;
-using Clearway.Engine;
+using Clearway.Desktop.Services;
+using Clearway.Engine.Headless;
 using Clearway.Engine.Logging;
+using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
-using Clearway.Game;
+using Clearway.Game.Autoplay;
+using Clearway.Game.Content;
+using Clearway.Game.Content.Levels;
+using Clearway.Game.Core;
 
 namespace Clearway.Report.Players;
 
