@@ -78,18 +78,26 @@ public static class ReportCommandLine
         return parsed.Invoke();
     }
 
-    private static Option<int> Positive(string name, string description, int fallback, string helpName)
-    {
-        var option = new Option<int>(name) { Description = description, DefaultValueFactory = _ => fallback, HelpName = helpName };
-        option.Validators.Add(result =>
+    private static Option<int> Positive(string name, string description, int fallback, string helpName) =>
+        new(name)
         {
-            if (result.GetValueOrDefault<int>() < 1)
+            Description = description,
+            DefaultValueFactory = _ => fallback,
+            HelpName = helpName,
+
+            // Parsed here rather than checked afterwards, so a word where a number belongs is an error, not a crash.
+            CustomParser = result =>
             {
-                result.AddError($"{name} needs a whole number of at least 1");
-            }
-        });
-        return option;
-    }
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
+                {
+                    return n;
+                }
+
+                result.AddError($"{name} needs a whole number of at least 1, not \"{text}\"");
+                return fallback;
+            },
+        };
 
     private static int RunLevels(string folder, int seeds, int jobs)
     {
