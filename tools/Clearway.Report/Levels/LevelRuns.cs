@@ -1,5 +1,6 @@
 using Clearway.Engine.Headless;
 using Clearway.Engine.Storage;
+using Clearway.Game;
 using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
 using Clearway.Game.Content.Levels;
@@ -56,9 +57,15 @@ public static class LevelRuns
     /// <summary>Loads the game scene at a one-based level and lets the autoplayer play it to its end page.</summary>
     public static LevelRun Play(LevelData data, int level, int seed)
     {
+        // A player who has come this far has seen the tutorial and answered the privacy questions.
         var store = new MemoryKeyValueStore();
-        store.SetInt("tut", 7);
-        store.SetInt("currentLevel", level - 1);
+        store.SetInt(SaveKeys.Tutorial, 7);
+        store.SetInt(SaveKeys.CurrentLevel, level - 1);
+        foreach (var question in new[] { SaveKeys.Coppa, SaveKeys.Gdpr, SaveKeys.Ccpa })
+        {
+            store.SetInt(question, 1);
+        }
+
         var h = new HeadlessHarness(seed, store);
         GameContent.AddScenes(h.world, data);
         var bot = new Autoplayer(h.world);
