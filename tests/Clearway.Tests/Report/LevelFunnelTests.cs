@@ -82,6 +82,28 @@ public class LevelFunnelTests
             funnel.channels);
     }
 
+    [Fact]
+    public void AFullFileRotatedAway_IsReadBeforeTheCurrentOne_OldestFirst()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(DesktopAppEvents.FileName);
+
+        // Oldest first this is a gem rush, then a failed, restarted and finished level 3.
+        File.WriteAllText(path + ".2", Event("Level Started", 3));
+        File.WriteAllText(path + ".1", Event("Level Started", 3) + Event("Level Failed", 3) + Event("Level Restart", 3));
+        File.WriteAllText(path, Event("Level Started", 3) + Event("Level Complete", 3));
+
+        var funnel = LevelFunnel.Of([AnalyticsLog.Read(dir.Path)]);
+
+        Assert.Equal(
+            new FunnelRow(3, started: 1, failed: 1, restarted: 1, completed: 1, gemRushes: 1, starts: 2, failures: 1, restarts: 1, completions: 1),
+            funnel.rows[^1]);
+        Assert.Equal((1, 6), (funnel.channels[0].files, funnel.channels[0].lines));
+    }
+
+    private static string Event(string name, int level) =>
+        $"{{\"event\":\"{name}\",\"value\":{level},\"parameters\":{{\"LevelIndex\":{level}}}}}\n";
+
     [Theory]
     [InlineData("{\"event\":\"Level Started\",\"value\":4,\"parameters\":{\"LevelIndex\":4}}", 0, 1)]
     [InlineData("{\"event\":\"Content Unlocked\",\"value\":3,\"parameters\":{\"ContentIndex\":3}}", 0, 0)]

@@ -69,30 +69,44 @@ public sealed class AnalyticsLog
     /// <summary>Lines of a channel that were not a whole, well-formed event and were skipped.</summary>
     public int BadLines(Channel channel) => badLines.GetValueOrDefault(channel);
 
-    /// <summary>Reads the three files of one data folder; nothing in them stops the read.</summary>
+    /// <summary>
+    /// Reads the three channels of one data folder, each with its older files (<c>name.1</c> the newest of them,
+    /// kept when a full file is rotated) oldest first; nothing in them stops the read.
+    /// </summary>
     public static AnalyticsLog Read(string folder)
     {
         var log = new AnalyticsLog { folder = folder };
         foreach (var channel in Enum.GetValues<Channel>())
         {
             var path = Path.Combine(folder, FileName(channel));
-            byte[] bytes;
-            try
+            var files = new List<string>();
+            for (var age = 1; File.Exists($"{path}.{age}"); age++)
             {
-                bytes = File.ReadAllBytes(path);
+                files.Insert(0, $"{path}.{age}");
             }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+
+            if (File.Exists(path))
+            {
+                files.Add(path);
+            }
+
+            if (files.Count == 0)
             {
                 log.missing.Add(channel);
                 continue;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.unreadable.Add($"{path} ({e.Message})");
-                continue;
-            }
 
-            log.ReadChannel(channel, bytes);
+            foreach (var file in files)
+            {
+                try
+                {
+                    log.ReadChannel(channel, File.ReadAllBytes(file));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.unreadable.Add($"{file} ({e.Message})");
+                }
+            }
         }
 
         return log;
