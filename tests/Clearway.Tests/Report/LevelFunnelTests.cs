@@ -88,16 +88,20 @@ public class LevelFunnelTests
         using var dir = new TempDirectory();
         var path = dir.File(DesktopAppEvents.FileName);
 
-        // Oldest first this is a gem rush, then a failed, restarted and finished level 3.
-        File.WriteAllText(path + ".2", Event("Level Started", 3));
-        File.WriteAllText(path + ".1", Event("Level Started", 3) + Event("Level Failed", 3) + Event("Level Restart", 3));
+        // Oldest first: a gem rush before level 2, level 2 won, a gem rush before level 3, level 3 won. Read in
+        // any other order the rushes turn into starts that were left.
+        File.WriteAllText(path + ".2", Event("Level Started", 2));
+        File.WriteAllText(path + ".1", Event("Level Started", 2) + Event("Level Complete", 2) + Event("Level Started", 3));
         File.WriteAllText(path, Event("Level Started", 3) + Event("Level Complete", 3));
 
         var funnel = LevelFunnel.Of([AnalyticsLog.Read(dir.Path)]);
 
         Assert.Equal(
-            new FunnelRow(3, started: 1, failed: 1, restarted: 1, completed: 1, gemRushes: 1, starts: 2, failures: 1, restarts: 1, completions: 1),
-            funnel.rows[^1]);
+            [
+                new FunnelRow(2, started: 1, failed: 0, restarted: 0, completed: 1, gemRushes: 1, starts: 1, failures: 0, restarts: 0, completions: 1),
+                new FunnelRow(3, started: 1, failed: 0, restarted: 0, completed: 1, gemRushes: 1, starts: 1, failures: 0, restarts: 0, completions: 1),
+            ],
+            funnel.rows.Skip(1));
         Assert.Equal((1, 6), (funnel.channels[0].files, funnel.channels[0].lines));
     }
 
