@@ -57,7 +57,7 @@ public static class LevelChart
 
     private static void Balls(Plot plot, IReadOnlyList<LevelSummary> levels, IReadOnlyList<LevelRun> runs, List<int> numbers)
     {
-        plot.Title("Balls used (blue) against the allowance (grey); the figure is the balls left over");
+        plot.Title("Balls used (blue; red when a run used every ball) against the allowance (grey); the figure is the balls left over");
         plot.YLabel("balls");
         var allowance = plot.Add.Bars(levels.Select(l => new Bar
         {
