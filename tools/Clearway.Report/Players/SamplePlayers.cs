@@ -37,7 +37,10 @@ public static class SamplePlayers
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
         {
             var folder = Path.Combine(root, string.Create(CultureInfo.InvariantCulture, $"player-{i + 1:00}"));
-            players[i] = Play(folder, new Random(HashCode.Combine(seed, i)), seed + i);
+
+            // A fixed mix of the seed and the player's number, unlike HashCode, which differs from run to run:
+            // the same seed plays the same players.
+            players[i] = Play(folder, new Random((seed * 7919) + i), seed + i);
         });
         return players;
     }
