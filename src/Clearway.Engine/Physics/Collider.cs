@@ -50,21 +50,27 @@ public abstract class Collider : Component
     public RigidBody? attachedRigidbody => entity is not null ? ownerBody : ResolveOwner();
 
     /// <summary>The body that holds this collider's shape now, or null while it is out of the simulation.</summary>
+    [field: KeptOnReuse]
     internal PhysicsBody? entity { get; set; }
 
     /// <summary>The collider's own body while no rigid body claims it.</summary>
+    [field: KeptOnReuse]
     internal PhysicsBody? staticEntity { get; set; }
 
     /// <summary>The shape in the simulation, or null.</summary>
+    [field: KeptOnReuse]
     internal RigidBodyShape? shape { get; set; }
 
     /// <summary>The rigid body that owned the collider when its shape was built.</summary>
+    [field: KeptOnReuse]
     internal RigidBody? ownerBody { get; set; }
 
     /// <summary>Placement stamp of the collider relative to its body's frame when its shape was built.</summary>
+    [field: KeptOnReuse]
     internal ulong placementStamp { get; set; }
 
     /// <summary>Position in the list of live triggers, or -1.</summary>
+    [field: KeptOnReuse]
     internal int triggerIndex { get; set; } = -1;
 
     /// <summary>Set once destroyed; the object may still look alive while its destruction runs.</summary>

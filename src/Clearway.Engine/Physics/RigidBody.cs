@@ -198,6 +198,7 @@ public sealed class RigidBody : Component
     internal PhysicsBody entity => entityValue ??= world.physics.CreateEntity(this);
 
     /// <summary>The simulation body if one was made.</summary>
+    [field: KeptOnReuse]
     internal PhysicsBody? entityValue { get; private set; }
 
     /// <summary>Adds a force, acceleration, impulse or velocity change through the centre of mass.</summary>

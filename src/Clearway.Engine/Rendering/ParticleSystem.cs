@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
     // Long frames are cut into steps of at most this, so a stall or a Simulate gives the same paths.
     private const float MaxStep = 1f / 60f;
 
+    [KeptOnReuse]
     private Particle[] buffer = [];
     private int count;
     private uint rngState = 1;

@@ -178,6 +178,18 @@ public abstract class Component
     {
     }
 
+    internal Component CloneFields() => (Component)MemberwiseClone();
+
+    /// <summary>Back to the state its builder left it in, with no pending calls, ready for its creation hooks.</summary>
+    internal void ResetForReuse(Component fresh, bool freshEnabled)
+    {
+        FieldReset.Restore(this, fresh);
+        enabledValue = freshEnabled;
+        created = false;
+        begun = false;
+        callGeneration++;
+    }
+
     internal void Bind(GameObject go)
     {
         if (owner is not null)

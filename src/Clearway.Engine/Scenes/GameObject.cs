@@ -77,6 +77,10 @@ public sealed class GameObject
 
         activeSelfValue = value;
         RefreshHierarchyActive();
+        if (!value && copy is not null)
+        {
+            world.Retire(copy);
+        }
     }
 
     /// <summary>Adds a component; its creation hook runs once the tree it belongs to is complete and active.</summary>
@@ -194,6 +198,9 @@ public sealed class GameObject
 
     /// <inheritdoc />
     public override string ToString() => name;
+
+    /// <summary>Set on the root of a reusable template's copy.</summary>
+    internal TemplateCopy? copy { get; set; }
 
     internal void OnParentChanged() => RefreshHierarchyActive();
 

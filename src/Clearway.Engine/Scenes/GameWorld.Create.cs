@@ -7,11 +7,22 @@ public sealed partial class GameWorld
     public GameObject Instantiate(Template template, Vec3 position, Quat rotation, Transform? parent = null)
     {
         MakeCurrent();
+        if (template.reusable && TakeRetired(template) is { } spare)
+        {
+            Reuse(spare, position, rotation, parent);
+            return spare.root;
+        }
+
         buildDepth++;
         GameObject root;
         try
         {
             root = template.Build(this);
+            if (template.reusable)
+            {
+                _ = new TemplateCopy(template, root);
+            }
+
             root.transform.SetParent(parent, worldPositionStays: false);
             root.transform.SetPositionAndRotation(position, rotation);
         }

@@ -180,6 +180,7 @@ public sealed partial class GameWorld : IDisposable
         }
 
         CompactLists();
+        pools.Clear();
         store.Save();
         activeSceneIndex = index;
         sceneLoadCount++;

@@ -19,6 +19,12 @@ public sealed class Template
     /// <summary>The template's own rotation, used where a copy keeps it.</summary>
     public Quat rotation { get; }
 
+    /// <summary>
+    /// Copies whose root is deactivated are spent and may be handed out again, reset to the builder's state,
+    /// instead of building new ones. Only for templates whose copies the game never switches back on itself.
+    /// </summary>
+    public bool reusable { get; init; }
+
     internal GameObject Build(GameWorld world)
     {
         var root = build(world);

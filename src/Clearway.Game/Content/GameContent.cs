@@ -76,6 +76,7 @@ public static class GameContent
         var worldParts = WorldContent.Build(world, data);
         var pages = PageContent.Build(world, worldParts);
         var parts = new GameSceneParts(worldParts, pages);
+        PreparedCopies.Prepare(world, parts);
         world.SetService(parts);
         return parts;
     }

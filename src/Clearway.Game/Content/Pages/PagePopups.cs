@@ -123,7 +123,8 @@ internal static class PagePopups
             }
         }));
         return root;
-    });
+    })
+    { reusable = true };
 
     // Four diagonal copies, in units of the letter height; a little behind the text, away from the camera.
     private static readonly Vec2[] RimOffsets = [new(-0.07f, -0.07f), new(0.07f, -0.07f), new(-0.07f, 0.07f), new(0.07f, 0.07f)];

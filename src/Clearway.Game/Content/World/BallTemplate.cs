@@ -31,5 +31,6 @@ public static class BallTemplate
             spikeBurstPrefab = effects.spikeBurst,
         });
         return go;
-    });
+    })
+    { reusable = true };
 }

@@ -95,7 +95,7 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.3f;
         });
 
-        var smoke = Burst("explosionSmoke", 1.8f, p =>
+        explosionSmoke = Burst("explosionSmoke", 1.8f, p =>
         {
             p.burstCount = 14;
             p.shape = new ParticleShape(ParticleShapeType.Sphere, 0.8f);
@@ -109,7 +109,7 @@ public sealed class WorldEffects
             p.drag = 1.5f;
         });
 
-        explosion = Fireball("explosion", smoke);
+        explosion = Fireball("explosion", explosionSmoke);
         explosionNoDecay = Fireball("explosionNoDecay", null);
         exclamation = Exclamation();
     }
@@ -135,6 +135,9 @@ public sealed class WorldEffects
     /// <summary>A crate's blast with lingering smoke.</summary>
     public Template explosion { get; }
 
+    /// <summary>The smoke a crate's blast leaves after it.</summary>
+    public Template explosionSmoke { get; }
+
     /// <summary>A crate's blast without the smoke.</summary>
     public Template explosionNoDecay { get; }
 
@@ -150,7 +153,8 @@ public sealed class WorldEffects
         go.Attach(p);
         go.Attach(new AutoDeactivate { lifetime = lifetime });
         return go;
-    }, rotation);
+    }, rotation)
+    { reusable = true };
 
     private static Template Fireball(string name, Template? smoke) => new(name, world =>
     {
@@ -197,7 +201,8 @@ public sealed class WorldEffects
 
         go.Attach(new AutoDeactivate { lifetime = 2f });
         return go;
-    });
+    })
+    { reusable = true };
 
     private static Template Exclamation() => new("exclamation", world =>
     {
@@ -232,5 +237,6 @@ public sealed class WorldEffects
 
         go.Attach(new AutoDeactivate { lifetime = 1f });
         return go;
-    });
+    })
+    { reusable = true };
 }

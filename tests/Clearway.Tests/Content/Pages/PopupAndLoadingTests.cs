@@ -26,7 +26,7 @@ public sealed class PopupAndLoadingTests
             s.manager.plusDiamondIndic(1, s.parts.world.player.transform.position);
         }
 
-        var copy = s.world.Objects.Last(o => o.name == template);
+        var copy = s.world.Objects.Last(o => o.name == template && o.activeSelf);
         var text = copy.GetComponentInChildren<TextMesh3D>(true)!;
         var spot = camera.WorldToScreenPoint(copy.transform.position);
         Assert.Equal("+1", text.text);
@@ -58,7 +58,7 @@ public sealed class PopupAndLoadingTests
         using var s = new PageScene(store: PageScene.Returning());
         var at = new Vec3(1f, 2f, 30f);
         s.manager.plusDiamondIndic(value, at);
-        var copy = s.world.Objects.Last(o => o.name is "diamondBurst" or "diamondNBigBurst");
+        var copy = s.world.Objects.Last(o => o.name is "diamondBurst" or "diamondNBigBurst" && o.activeSelf);
         Assert.Equal(burst, copy.name);
         Assert.Equal(at, copy.transform.position);
 

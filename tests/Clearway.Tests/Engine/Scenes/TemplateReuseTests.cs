@@ -1,0 +1,182 @@
+using Clearway.Engine.Core;
+using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+using Xunit;
+
+namespace Clearway.Tests.Engine.Scenes;
+
+public sealed class TemplateReuseTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reused_copy_starts_exactly_as_a_fresh_one(bool prepared)
+    {
+        using var h = new HeadlessHarness();
+        var template = Counted();
+        if (prepared)
+        {
+            h.world.Prepare(template, 1);
+        }
+
+        var first = h.world.Instantiate(template, new Vec3(1, 0, 0), Quat.Identity);
+        h.Step();
+        Spend(first);
+        first.SetActive(false);
+        h.Step();
+
+        var again = h.world.Instantiate(template, new Vec3(5, 0, 0), Quat.Identity);
+        Assert.Same(first, again);
+        var wear = again.GetComponent<Wear>()!;
+        Assert.Equal(["create"], wear.journal);
+        h.Step();
+
+        // The same as a copy built now, in a world of its own.
+        using var other = new HeadlessHarness();
+        var fresh = other.world.Instantiate(template, new Vec3(5, 0, 0), Quat.Identity);
+        other.Step();
+        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.Equal(["create", "begin"], wear.journal);
+    }
+
+    [Fact]
+    public void A_delayed_call_left_from_a_copys_earlier_life_never_reaches_the_next_one()
+    {
+        using var h = new HeadlessHarness();
+        var template = Counted();
+        var first = h.world.Instantiate(template, Vec3.Zero, Quat.Identity);
+        h.Step();
+        first.GetComponent<Wear>()!.callLater(nameof(Wear.Spent), 0.2f);
+        first.SetActive(false);
+        h.Step();
+
+        var again = h.world.Instantiate(template, Vec3.Zero, Quat.Identity);
+        h.StepFor(0.5f);
+        Assert.DoesNotContain("spent", again.GetComponent<Wear>()!.journal);
+    }
+
+    [Fact]
+    public void A_reused_body_keeps_no_motion_from_its_earlier_life()
+    {
+        using var h = new HeadlessHarness();
+        var template = new Template("ball", w =>
+        {
+            var go = new GameObject("ball", w);
+            go.Attach(new SphereCollider { radius = 0.5f });
+            go.Attach(new RigidBody { mass = 1f });
+            return go;
+        })
+        { reusable = true };
+
+        var first = h.world.Instantiate(template, new Vec3(0, 10, 0), Quat.Identity);
+        first.GetComponent<RigidBody>()!.velocity = new Vec3(30, 0, 5);
+        first.GetComponent<RigidBody>()!.angularVelocity = new Vec3(0, 4, 0);
+        h.Step(10);
+        first.SetActive(false);
+        h.Step();
+
+        var again = h.world.Instantiate(template, new Vec3(50, 10, 0), Quat.Identity);
+        Assert.Same(first, again);
+        using var other = new HeadlessHarness();
+        var fresh = other.world.Instantiate(template, new Vec3(50, 10, 0), Quat.Identity);
+        h.Step(10);
+        other.Step(10);
+
+        var reusedBody = again.GetComponent<RigidBody>()!;
+        var freshBody = fresh.GetComponent<RigidBody>()!;
+        Assert.Equal(freshBody.velocity, reusedBody.velocity);
+        Assert.Equal(freshBody.angularVelocity, reusedBody.angularVelocity);
+        Assert.Equal(fresh.transform.position, again.transform.position);
+        Assert.Equal(fresh.transform.rotation, again.transform.rotation);
+    }
+
+    [Fact]
+    public void Only_a_copy_spent_in_an_earlier_frame_and_still_off_is_handed_out_again()
+    {
+        using var h = new HeadlessHarness();
+        var template = Counted();
+        var a = h.world.Instantiate(template, Vec3.Zero, Quat.Identity);
+        a.SetActive(false);
+
+        // Code that has just spent a copy may still touch it this frame.
+        Assert.NotSame(a, h.world.Instantiate(template, Vec3.Zero, Quat.Identity));
+        h.Step();
+
+        // Switched back on by the game: it is in use, not spare.
+        a.SetActive(true);
+        Assert.NotSame(a, h.world.Instantiate(template, Vec3.Zero, Quat.Identity));
+        Assert.True(a.activeSelf);
+    }
+
+    private static Template Counted() => new("counted", w =>
+    {
+        var root = new GameObject("root", w);
+        var child = new GameObject("child", w);
+        child.transform.SetParent(root.transform, worldPositionStays: false);
+        child.transform.localPosition = new Vec3(0, 2, 0);
+        var hidden = new GameObject("hidden", w);
+        hidden.transform.SetParent(root.transform, worldPositionStays: false);
+        hidden.SetActive(false);
+        root.Attach(new Wear { strength = 3 });
+        child.Attach(new Wear { strength = 7, enabled = false });
+        return root;
+    })
+    { reusable = true };
+
+    // Everything a play can wear off a copy: fields, lists, arrays, child placement and flags, tags.
+    private static void Spend(GameObject copy)
+    {
+        foreach (var wear in copy.GetComponentsInChildren<Wear>(includeInactive: true))
+        {
+            wear.strength = 0;
+            wear.hits += 5;
+            wear.marks.Add(9);
+            wear.slots[0] = -1;
+            wear.enabled = !wear.enabled;
+        }
+
+        copy.tag = "Spent";
+        copy.transform.localScale = new Vec3(3, 3, 3);
+        copy.transform.GetChild(0).localPosition = new Vec3(9, 9, 9);
+        copy.transform.GetChild(0).localRotation = Rotations.Euler(0, 90, 0);
+        copy.transform.GetChild(0).gameObject.tag = "Spent";
+        copy.transform.GetChild(1).gameObject.SetActive(true);
+    }
+
+    private static string Describe(GameObject copy)
+    {
+        var parts = new List<string> { $"{copy.name} {copy.tag} {copy.activeSelf} {copy.transform.position} {copy.transform.rotation} {copy.transform.localScale}" };
+        for (var i = 0; i < copy.transform.childCount; i++)
+        {
+            var child = copy.transform.GetChild(i);
+            parts.Add($"{child.gameObject.name} {child.gameObject.tag} {child.gameObject.activeSelf} {child.localPosition} {child.localRotation} {child.localScale}");
+        }
+
+        foreach (var wear in copy.GetComponentsInChildren<Wear>(includeInactive: true))
+        {
+            parts.Add($"{wear.strength} {wear.hits} {wear.enabled} [{string.Join(",", wear.marks)}] [{string.Join(",", wear.slots)}] {string.Join(",", wear.journal)}");
+        }
+
+        return string.Join(" | ", parts);
+    }
+
+    private sealed class Wear : Component
+    {
+        public int strength;
+        public int hits;
+        public List<int> marks = [1];
+        public int[] slots = [4, 5];
+        public List<string> journal = [];
+
+        protected internal override void onCreate()
+        {
+            journal.Add("create");
+            hits++;
+        }
+
+        protected internal override void onBegin() => journal.Add("begin");
+
+        public void Spent() => journal.Add("spent");
+    }
+}
