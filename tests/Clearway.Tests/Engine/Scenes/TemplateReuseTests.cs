@@ -9,9 +9,10 @@ namespace Clearway.Tests.Engine.Scenes;
 public sealed class TemplateReuseTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_reused_copy_starts_exactly_as_a_fresh_one(bool prepared)
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)] // spent before its first frame, so before its begin hook ran
+    public void A_reused_copy_starts_exactly_as_a_fresh_one(bool prepared, int framesLived)
     {
         using var h = new HeadlessHarness();
         var template = Counted();
@@ -21,7 +22,7 @@ public sealed class TemplateReuseTests
         }
 
         var first = h.world.Instantiate(template, new Vec3(1, 0, 0), Quat.Identity);
-        h.Step();
+        h.Step(framesLived);
         Spend(first);
         first.SetActive(false);
         h.Step();
@@ -57,7 +58,7 @@ public sealed class TemplateReuseTests
     }
 
     [Fact]
-    public void A_reused_body_keeps_no_motion_from_its_earlier_life()
+    public void A_reused_body_keeps_neither_motion_nor_settings_from_its_earlier_life()
     {
         using var h = new HeadlessHarness();
         var template = new Template("ball", w =>
@@ -72,6 +73,8 @@ public sealed class TemplateReuseTests
         var first = h.world.Instantiate(template, new Vec3(0, 10, 0), Quat.Identity);
         first.GetComponent<RigidBody>()!.velocity = new Vec3(30, 0, 5);
         first.GetComponent<RigidBody>()!.angularVelocity = new Vec3(0, 4, 0);
+        first.GetComponent<RigidBody>()!.useGravity = false;
+        first.GetComponent<RigidBody>()!.drag = 2f;
         h.Step(10);
         first.SetActive(false);
         h.Step();
