@@ -79,6 +79,27 @@ public sealed class WorldSceneTests
     }
 
     [Fact]
+    public void Balls_thrown_all_through_a_gem_rush_reuse_the_spent_ones_instead_of_piling_up()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("tut", 7);
+        store.SetInt("currentDiamondFill", 100);
+        using var scene = new WorldScene(store: store);
+        scene.manager.startRunning();
+        scene.manager.gamePlayPageActivate();
+        scene.AllowThrows();
+        for (var i = 0; i < 60; i++)
+        {
+            scene.ThrowAt(scene.player.transform.position + new Vec3(0f, 1f, 12f));
+            scene.Step(9);
+        }
+
+        // A ball lives about 1.1 s and one was thrown every 10 frames: a dozen at most were ever needed.
+        Assert.Equal(60, scene.manager.ballsUsed);
+        Assert.InRange(scene.world.Objects.Count(o => o.name == "ball"), 1, 12);
+    }
+
+    [Fact]
     public void A_gem_rush_runner_that_throws_nothing_picks_up_the_middle_row_and_the_big_diamond()
     {
         var store = new MemoryKeyValueStore();
