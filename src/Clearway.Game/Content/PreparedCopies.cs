@@ -25,7 +25,7 @@ internal static class PreparedCopies
             (manager.diamondNBigBurst, 2),
             (effects.blockBurst, 12),
             (effects.spikeBurst, 6),
-            (effects.waterSplash, 6),
+            (effects.waterSplash, 12),
             (effects.greenBurst, 8),
             (effects.glassShatter, 2),
             (effects.explosion, 3),
