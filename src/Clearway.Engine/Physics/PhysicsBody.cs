@@ -78,6 +78,9 @@ internal sealed class PhysicsBody
     /// <summary>Waiting in the list of bodies the next step looks at.</summary>
     public bool touched { get; set; }
 
+    /// <summary>Waiting in the list of bodies whose contacts' friction the next step sets.</summary>
+    public bool slideListed { get; set; }
+
     /// <summary>The step that last prepared it, so a body on several lists is prepared once.</summary>
     public long preparedStep { get; set; } = -1;
 

@@ -28,34 +28,64 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly List<PhysicsBody> awakeBefore = [];
     private readonly List<PhysicsBody> movedByTarget = [];
+    private readonly List<PhysicsBody> slideCandidates = [];
     private JBody? sweepBody;
 
     // A velocity set by a script is the one the body moves at in the coming step, so its contacts slide without
     // friction then; once nothing sets it, the pair's own friction comes back (a knocked-down runner stops).
-    // A contact that begins inside the step keeps its friction for that one step.
+    // A contact that begins inside the step keeps its friction for that one step. Only bodies whose velocity was
+    // set, or that slid last step, are listed; they go in the order of the body list, so a contact shared by
+    // two of them ends with the same friction whichever set its velocity first.
     private void FreeSetVelocities()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        if (slideCandidates.Count == 0)
         {
-            var e = bodies[i];
-            if (e.rigidBody is not { } rb)
+            return;
+        }
+
+        slideCandidates.Sort(ByListIndex.instance);
+        var kept = 0;
+        for (var i = 0; i < slideCandidates.Count; i++)
+        {
+            var e = slideCandidates[i];
+            if (e.body is not { } body || e.rigidBody is not { } rb)
             {
+                // Out of the world: a rebuild lists it again if it comes back with something to do.
+                e.slideListed = false;
                 continue;
             }
 
             var set = rb.velocitySetBeforeStep;
             rb.velocitySetBeforeStep = false;
-            if (!set && !e.slidFree)
+            if (set || e.slidFree)
             {
-                continue;
-            }
-
-            foreach (var arbiter in e.body!.Contacts)
-            {
-                arbiter.Handle.Data.Friction = set ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+                foreach (var arbiter in body.Contacts)
+                {
+                    arbiter.Handle.Data.Friction = set ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+                }
             }
 
             e.slidFree = set;
+            if (set)
+            {
+                slideCandidates[kept++] = e;
+            }
+            else
+            {
+                e.slideListed = false;
+            }
+        }
+
+        slideCandidates.RemoveRange(kept, slideCandidates.Count - kept);
+    }
+
+    /// <summary>A script set a rigid body's velocity: the next step frees its contacts' friction.</summary>
+    internal void MarkVelocitySet(PhysicsBody e)
+    {
+        if (!e.slideListed)
+        {
+            e.slideListed = true;
+            slideCandidates.Add(e);
         }
     }
 
@@ -130,7 +160,7 @@ public sealed partial class PhysicsWorld
 
         if (rb.continuousCollision && e.wasAwake)
         {
-            KeepClearOfGrazedSurfaces(e, body, dt);
+            KeepClearOfGrazedSurfaces(e, body);
         }
     }
 
@@ -148,7 +178,7 @@ public sealed partial class PhysicsWorld
     /// passes straight through it). A fast body that is about to enter a surface it has no contact with yet,
     /// from closer than <see cref="GrazeSkin"/>, is set back along its path to that distance first.
     /// </summary>
-    private void KeepClearOfGrazedSurfaces(PhysicsBody e, JBody body, float dt)
+    private void KeepClearOfGrazedSurfaces(PhysicsBody e, JBody body)
     {
         JVector velocity = body.Velocity;
         var speed = velocity.Length();
@@ -157,6 +187,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Only a surface nearer than the skin matters, so the sweep looks no further: the tree walk stays short.
+        var reach = GrazeSkin / speed;
         sweepBody = body;
         JQuaternion orientation = body.Orientation;
         JVector position = body.Position;
@@ -169,7 +201,7 @@ public sealed partial class PhysicsWorld
             }
 
             var shape = e.shapes[i];
-            if (tree.SweepCast(shape, orientation, position, velocity, dt, sweepPre, null, out _, out _, out _, out _, out var time))
+            if (tree.SweepCast(shape, orientation, position, velocity, reach, sweepPre, null, out _, out _, out _, out _, out var time))
             {
                 var gap = time * speed;
                 if (gap < GrazeSkin)
@@ -360,4 +392,14 @@ public sealed partial class PhysicsWorld
         e.poseStamp = t.chainVersion;
         writingBack = null;
     }
+}
+
+/// <summary>Orders bodies as the world's body list holds them.</summary>
+internal sealed class ByListIndex : IComparer<PhysicsBody>
+{
+    /// <summary>The one comparer; it holds no state.</summary>
+    public static readonly ByListIndex instance = new();
+
+    /// <inheritdoc/>
+    public int Compare(PhysicsBody? x, PhysicsBody? y) => x!.listIndex.CompareTo(y!.listIndex);
 }

@@ -229,6 +229,10 @@ public sealed partial class PhysicsWorld : IDisposable
             e.body = body;
             e.listIndex = bodies.Count;
             bodies.Add(e);
+            if (e.rigidBody is { velocitySetBeforeStep: true } || e.slidFree)
+            {
+                MarkVelocitySet(e);
+            }
         }
         else
         {

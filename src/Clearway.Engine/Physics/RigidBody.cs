@@ -128,6 +128,7 @@ public sealed class RigidBody : Component
                     b.Velocity = value;
                     Wake(b, value);
                     velocitySetBeforeStep = true;
+                    world.physics.MarkVelocitySet(entityValue!);
                 }
             }
             else
