@@ -6,35 +6,36 @@ using Vector4 = System.Numerics.Vector4;
 namespace Clearway.Desktop.Rendering;
 
 /// <summary>What a group of objects drawn in one instanced call has in common.</summary>
-internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Offset, Vec2 Scale, bool Unlit, bool DoubleSided, bool Coarse = false)
+/// <remarks>The texture offset is not part of it: each object carries its own (see <see cref="RaylibMatrix.ToRaylibInstance"/>).</remarks>
+internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Scale, bool Unlit, bool DoubleSided, bool Coarse = false)
 {
     /// <summary>The key for a shape drawn with a material, at a detail.</summary>
     public static BatchKey For(PrimitiveMesh mesh, Material m, bool coarse) =>
-        new(mesh, m.mainTexture, m.mainTextureOffset, m.mainTextureScale, m.unlit, m.doubleSided, coarse);
+        new(mesh, m.mainTexture, m.mainTextureScale, m.unlit, m.doubleSided, coarse);
 
     /// <summary>The key for plain untextured shapes (particles), at a detail.</summary>
-    public static BatchKey Plain(PrimitiveMesh mesh, bool coarse) => new(mesh, null, Vec2.Zero, Vec2.One, false, false, coarse);
+    public static BatchKey Plain(PrimitiveMesh mesh, bool coarse) => new(mesh, null, Vec2.One, false, false, coarse);
 
     /// <summary>Whether a shape and material belong to this key; compared field by field, no copies.</summary>
     public bool Matches(PrimitiveMesh mesh, Material m, bool coarse) =>
         Mesh == mesh
         && Coarse == coarse
         && ReferenceEquals(Texture, m.mainTexture)
-        && Offset == m.mainTextureOffset
         && Scale == m.mainTextureScale
         && Unlit == m.unlit
         && DoubleSided == m.doubleSided;
 }
 
 /// <summary>
-/// The objects of one key gathered over a frame: model matrices already in raylib's layout with the colour in
-/// the bottom row, plus the plain colour for the one-object case. The arrays only grow, so a steady frame
+/// The objects of one key gathered over a frame: model matrices already in raylib's layout with the colour and
+/// texture offset in the bottom row, plus the plain colour and offset for the one-object case. The arrays only grow, so a steady frame
 /// allocates nothing.
 /// </summary>
 internal sealed class InstanceBatch
 {
     private Matrix[] transforms = new Matrix[64];
     private Vector4[] colors = new Vector4[64];
+    private Vec2[] offsets = new Vec2[64];
 
     /// <summary>Creates a batch for a key.</summary>
     public InstanceBatch(BatchKey key) => Key = key;
@@ -48,24 +49,29 @@ internal sealed class InstanceBatch
     /// <summary>Frames in a row this batch was empty; long-empty batches are dropped.</summary>
     public int IdleFrames { get; set; }
 
-    /// <summary>The gathered matrices (raylib layout, colour in the bottom row).</summary>
+    /// <summary>The gathered matrices (raylib layout, colour and texture offset in the bottom row).</summary>
     public Matrix[] Transforms => transforms;
 
     /// <summary>The gathered colours.</summary>
     public Vector4[] Colors => colors;
 
-    /// <summary>Adds an object by its engine model matrix and colour.</summary>
-    public void Add(in Matrix model, Color color)
+    /// <summary>The gathered texture offsets.</summary>
+    public Vec2[] Offsets => offsets;
+
+    /// <summary>Adds an object by its engine model matrix, colour and texture offset.</summary>
+    public void Add(in Matrix model, Color color, Vec2 textureOffset = default)
     {
         if (Count == transforms.Length)
         {
             Array.Resize(ref transforms, Count * 2);
             Array.Resize(ref colors, Count * 2);
+            Array.Resize(ref offsets, Count * 2);
         }
 
         var c = new Vector4(color.r, color.g, color.b, color.a);
-        transforms[Count] = RaylibMatrix.ToRaylibWithColor(model, c);
+        transforms[Count] = RaylibMatrix.ToRaylibInstance(model, c, textureOffset);
         colors[Count] = c;
+        offsets[Count] = textureOffset;
         Count++;
     }
 

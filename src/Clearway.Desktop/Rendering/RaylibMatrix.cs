@@ -46,16 +46,21 @@ internal static class RaylibMatrix
         Matrix.CreateOrthographicOffCenter(0, width, height, 0, -1, 1);
 
     /// <summary>
-    /// A model matrix in raylib's layout with a colour riding in its bottom row, which a model matrix never uses;
-    /// the instanced shader takes the colour from there and restores the row.
+    /// A model matrix in raylib's layout with the instance's own colour and texture offset riding in its bottom
+    /// row, which a model matrix never uses; the instanced shader takes them from there and restores the row.
+    /// The colour goes in as 8-bit channels, two to a float (red and green, blue and alpha), exact in a float
+    /// and as fine as the picture shows, which leaves room for the offset: blocks that differ only in where
+    /// their texture starts still share one draw.
     /// </summary>
-    public static Matrix ToRaylibWithColor(in Matrix engine, in System.Numerics.Vector4 color)
+    public static Matrix ToRaylibInstance(in Matrix engine, in System.Numerics.Vector4 color, Vec2 textureOffset)
     {
         var m = Matrix.Transpose(engine);
-        m.M41 = color.X;
-        m.M42 = color.Y;
-        m.M43 = color.Z;
-        m.M44 = color.W;
+        m.M41 = (Channel(color.X) * 256f) + Channel(color.Y);
+        m.M42 = (Channel(color.Z) * 256f) + Channel(color.W);
+        m.M43 = textureOffset.X;
+        m.M44 = textureOffset.Y;
         return m;
     }
+
+    private static float Channel(float c) => MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

@@ -253,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                BatchFor(r.mesh, m, coarse).Add(model, m.color);
+                BatchFor(r.mesh, m, coarse).Add(model, m.color, m.mainTextureOffset);
             }
         }
 
@@ -309,8 +309,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = material is null ? BatchKey.Plain(mesh, coarse) : BatchKey.For(mesh, material, coarse);
         if (idle is not null)
         {
-            // Reuse a batch whose key went unused (a scrolled texture offset, a gone texture): a texture that
-            // scrolls every frame then cycles two batches instead of making one per frame.
+            // Reuse a batch whose key went unused (a gone texture, a changed tiling): a key that changes every
+            // frame then cycles two batches instead of making one per frame.
             idle.Key = key;
             idle.IdleFrames = 0;
             return idle;
@@ -346,7 +346,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var k = b.Key;
         var texture = textures.Get(k.Texture);
-        var transform = new Vector4(k.Scale.X, k.Scale.Y, k.Offset.X, k.Offset.Y);
         var surface = new Vector4(k.Unlit ? 1f : 0f, k.DoubleSided ? 1f : 0f, 0f, 0f);
         if (k.DoubleSided)
         {
@@ -357,7 +356,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (b.Count == 1)
         {
             var lit = shaders.Lit;
-            ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
+            var offset = b.Offsets[0];
+            ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(k.Scale.X, k.Scale.Y, offset.X, offset.Y));
             ShaderSet.Set(lit.Shader, lit.Surface, surface);
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             var c = b.Colors[0];
@@ -372,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             var lit = shaders.LitInstanced;
-            ShaderSet.Set(lit.Shader, lit.TextureTransform, transform);
+            ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(k.Scale.X, k.Scale.Y, 0f, 0f));
             ShaderSet.Set(lit.Shader, lit.Surface, surface);
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -412,7 +412,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var j = i;
             while (j < items.Length && run.Key.Matches(items[j].Mesh, items[j].Material, items[j].Coarse))
             {
-                run.Add(items[j].Model, items[j].Material.color);
+                run.Add(items[j].Model, items[j].Material.color, items[j].Material.mainTextureOffset);
                 j++;
             }
 

@@ -56,7 +56,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Lit surfaces, many objects per draw: the model matrix is an attribute, the colour rides in its bottom row.</summary>
+    /// <summary>
+    /// Lit surfaces, many objects per draw: the model matrix is an attribute, the colour (8-bit channels, two to
+    /// a float) and the texture offset ride in its bottom row.
+    /// </summary>
     public const string LitInstancedVertex =
         "#version 330\n" + Lighting +
         """
@@ -72,12 +75,14 @@ internal static class ShaderSources
         void main()
         {
             mat4 model = instanceTransform;
-            vec4 color = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            vec4 row = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            vec2 high = floor(row.xy / 256.0);
+            vec4 color = vec4(high.x, row.x - high.x * 256.0, high.y, row.y - high.y * 256.0) / 255.0;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
             model[3][3] = 1.0;
-            vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw;
+            vec2 uv = vertexTexCoord * textureTransform.xy + textureTransform.zw + row.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             // For a rotation times a scale (no shear), dividing by the squared axis lengths before the model
             // matrix gives the inverse-transpose's direction without inverting a matrix per vertex.

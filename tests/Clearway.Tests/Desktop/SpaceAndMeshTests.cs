@@ -47,16 +47,49 @@ public class SpaceAndMeshTests
         Assert.Equal(ndcZ, clip.Z / clip.W, 3);
     }
 
-    [Fact]
-    public void RaylibMatrices_CarryTheTranslationInTheLastColumn_AndColourRidesInTheBottomRow()
+    [Theory]
+    [InlineData(0.1f, 0.2f, 0.3f, 0.4f, 0f, 0f)]
+    [InlineData(1f, 0f, 1f, 1f, 1.75f, -0.5f)]
+    [InlineData(0f, 1f, 0f, 0.5f, 0.25f, 3f)]
+    public void RaylibMatrices_CarryTheTranslationInTheLastColumn_AndColourAndTextureOffsetRideInTheBottomRow(
+        float r, float g, float b, float a, float offsetX, float offsetY)
     {
         var engine = Matrix.CreateScale(2) * Matrix.CreateTranslation(1, 2, 3);
 
-        var r = RaylibMatrix.ToRaylibWithColor(engine, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
+        var m = RaylibMatrix.ToRaylibInstance(engine, new Vector4(r, g, b, a), new Vec2(offsetX, offsetY));
 
-        Assert.Equal((1f, 2f, 3f), (r.M14, r.M24, r.M34));
-        Assert.Equal((0.1f, 0.2f, 0.3f, 0.4f), (r.M41, r.M42, r.M43, r.M44));
-        Assert.Equal(2f, r.M11);
+        Assert.Equal((1f, 2f, 3f), (m.M14, m.M24, m.M34));
+        Assert.Equal(2f, m.M11);
+
+        // Read back as the instanced shader does: two 8-bit channels to a float.
+        var redGreen = (MathF.Floor(m.M41 / 256f), m.M41 - (MathF.Floor(m.M41 / 256f) * 256f));
+        var blueAlpha = (MathF.Floor(m.M42 / 256f), m.M42 - (MathF.Floor(m.M42 / 256f) * 256f));
+        Assert.Equal((MathF.Round(r * 255f), MathF.Round(g * 255f)), redGreen);
+        Assert.Equal((MathF.Round(b * 255f), MathF.Round(a * 255f)), blueAlpha);
+        Assert.Equal((offsetX, offsetY), (m.M43, m.M44));
+    }
+
+    [Theory]
+    [InlineData("offset", true)]
+    [InlineData("colour", true)]
+    [InlineData("tiling", false)]
+    [InlineData("unlit", false)]
+    [InlineData("mesh", false)]
+    public void Shapes_ShareADraw_UnlessTheirMeshOrMaterialLookDiffers(string change, bool shared)
+    {
+        var first = new Material("a", Color.red) { mainTextureOffset = new Vec2(0.5f, 0f) };
+        var second = new Material("b", Color.red) { mainTextureOffset = new Vec2(0.5f, 0f) };
+        var mesh = PrimitiveMesh.Cube;
+        switch (change)
+        {
+            case "offset": second.mainTextureOffset = new Vec2(1.25f, 0f); break;
+            case "colour": second.color = Color.green; break;
+            case "tiling": second.mainTextureScale = new Vec2(2f, 1f); break;
+            case "unlit": second.unlit = true; break;
+            case "mesh": mesh = PrimitiveMesh.Sphere; break;
+        }
+
+        Assert.Equal(shared, BatchKey.For(PrimitiveMesh.Cube, first, coarse: false).Matches(mesh, second, coarse: false));
     }
 
     [Theory]
