@@ -67,6 +67,58 @@ public sealed partial class GameWorld
         listsDirty = true;
     }
 
+    /// <summary>
+    /// Destroys every object outside the trees kept across loads, in the order <see cref="Destroy"/> would (roots
+    /// from the last made, children before their parents). The whole scene goes, so each index and list is
+    /// filtered once at the end rather than searched once per object, which made a level change wait on the
+    /// square of the scene's size.
+    /// </summary>
+    private void ClearScene()
+    {
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            var go = objects[i];
+            if (!go.destroyed && go.transform.parent is null && !keptAlive.Contains(go))
+            {
+                Release(go);
+            }
+        }
+
+        objects.RemoveAll(static go => go.destroyed);
+        foreach (var tagged in tagIndex.Values)
+        {
+            tagged.RemoveAll(static go => go.destroyed);
+        }
+
+        foreach (var typed in typeIndex.Values)
+        {
+            typed.RemoveAll(static c => c.gameObject.destroyed);
+        }
+
+        advancers.RemoveAll(static a => a is Component { gameObject.destroyed: true });
+        CompactLists();
+    }
+
+    // Nothing of the tree outlives the load, so it is taken apart without the bookkeeping a move would do.
+    private void Release(GameObject go)
+    {
+        var children = go.transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            Release(children[i].gameObject);
+        }
+
+        foreach (var c in go.Components)
+        {
+            c.EngineDestroyed();
+            TaskScheduler.StopAll(c);
+        }
+
+        go.destroyed = true;
+        go.transform.DetachDestroyed();
+        keptAlive.Remove(go);
+    }
+
     private void FlushCreates()
     {
         if (buildDepth > 0)

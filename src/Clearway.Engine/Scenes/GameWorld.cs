@@ -165,21 +165,7 @@ public sealed partial class GameWorld : IDisposable
 
     private void SwapScene(int index)
     {
-        for (var i = objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= objects.Count)
-            {
-                continue;
-            }
-
-            var go = objects[i];
-            if (go.transform.parent is null && !keptAlive.Contains(go))
-            {
-                Destroy(go);
-            }
-        }
-
-        CompactLists();
+        ClearScene();
         pools.Clear();
         store.Save();
         activeSceneIndex = index;

@@ -176,6 +176,13 @@ public sealed class Transform
         gameObject.OnParentChanged();
     }
 
+    /// <summary>Leaves the hierarchy of a scene that is being destroyed whole: no placement or activity to keep up.</summary>
+    internal void DetachDestroyed()
+    {
+        parent = null;
+        children.Clear();
+    }
+
     /// <summary>The first descendant with this name, depth first.</summary>
     public Transform? Find(string childName)
     {

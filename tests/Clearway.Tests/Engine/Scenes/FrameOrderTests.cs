@@ -1,4 +1,5 @@
 using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Scenes;
@@ -78,6 +79,52 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void A_reload_leaves_nothing_of_the_old_scene_to_find_run_or_hit()
+    {
+        using var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var builds = 0;
+        h.AddScene("level", w =>
+        {
+            builds++;
+            var root = new GameObject($"root{builds}", w) { tag = "Respawn" };
+            var page = new GameObject($"page{builds}", w);
+            page.transform.SetParent(root.transform);
+            page.SetActive(false);
+            var block = new GameObject($"block{builds}", w) { tag = "obstacle" };
+            block.transform.SetParent(page.transform);
+            block.AddComponent<Probe>().label = $"hidden{builds}";
+            var wall = new GameObject($"wall{builds}", w);
+            wall.transform.SetParent(root.transform);
+            wall.transform.position = new Vec3(0f, 0f, 5f * builds);
+            wall.AddComponent<BoxCollider>();
+            var probe = wall.AddComponent<Probe>();
+            probe.journal = journal;
+            probe.label = $"s{builds}";
+            probe.startTask("tick", Counting(journal, $"s{builds}.task"));
+        });
+        h.Load(0);
+        var kept = new GameObject("kept", h.world) { tag = "Respawn" };
+        new GameObject("keptChild", h.world).transform.SetParent(kept.transform);
+        h.world.DontDestroyOnLoad(kept);
+        h.Step();
+
+        h.Load(0);
+        journal.Clear();
+        h.Step();
+
+        Assert.Equal(["s2.physics", "s2.frame", "s2.task", "s2.late"], journal);
+        Assert.Equal(["block2", "kept", "keptChild", "page2", "root2", "wall2"], h.world.Objects.Select(o => o.name).Order(StringComparer.Ordinal));
+        Assert.Equal(["kept", "root2"], h.world.FindAllWithTag("Respawn").Select(o => o.name));
+        Assert.Equal(["hidden2", "s2"], h.world.FindObjectsOfType<Probe>(includeInactive: true).Select(p => p.label));
+        Assert.Same(kept.transform, h.world.Objects.Single(o => o.name == "keptChild").transform.parent);
+        Assert.Equal(1, h.world.physics.bodyCount);
+        Assert.False(h.world.physics.Raycast(new Vec3(0f, 10f, 5f), -Vec3.UnitY, 20f, out _));
+        Assert.True(h.world.physics.Raycast(new Vec3(0f, 10f, 10f), -Vec3.UnitY, 20f, out var hit));
+        Assert.Equal("wall2", hit.collider.gameObject.name);
+    }
+
+    [Fact]
     public void Inactive_components_wait_with_create_and_begin_until_activated()
     {
         using var h = new HeadlessHarness();
@@ -98,6 +145,15 @@ public sealed class FrameOrderTests
 
     private static List<string> WithoutPhysics(List<string> journal) =>
         journal.Where(j => !j.EndsWith(".physics", StringComparison.Ordinal)).ToList();
+
+    private static IEnumerator<object?> Counting(List<string> journal, string line)
+    {
+        while (true)
+        {
+            journal.Add(line);
+            yield return null;
+        }
+    }
 
     private static IEnumerator<object?> Ticker(List<string> journal)
     {
