@@ -65,6 +65,12 @@ public abstract class Component
 
     internal bool begun { get; set; }
 
+    /// <summary>Waiting in its world's list of components to create.</summary>
+    internal bool listedForCreate { get; set; }
+
+    /// <summary>When it was last put on that list; the list stays in this order.</summary>
+    internal long createListStamp { get; set; }
+
     internal HookSet hooks { get; private set; }
 
     internal int callGeneration { get; private set; }

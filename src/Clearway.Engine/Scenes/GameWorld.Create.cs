@@ -148,14 +148,16 @@ public sealed partial class GameWorld
             if (c.created && !c.gameObject.destroyed)
             {
                 pendingCreate.RemoveAt(index);
+                c.listedForCreate = false;
                 pendingBegin.Add(c);
                 Run(c, static c => c.onCreate());
                 continue;
             }
 
-            if (c.gameObject.destroyed)
+            if (c.gameObject.destroyed || !c.gameObject.activeInHierarchy)
             {
                 pendingCreate.RemoveAt(index);
+                c.listedForCreate = false;
                 continue;
             }
 

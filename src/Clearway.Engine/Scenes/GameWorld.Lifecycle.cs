@@ -56,7 +56,7 @@ public sealed partial class GameWorld
             advancers.Add(a);
         }
 
-        pendingCreate.Add(c);
+        ListForCreate(c);
         if (buildDepth == 0 && c.gameObject.activeInHierarchy)
         {
             // A component added by running code (not by a builder) is live at once.
@@ -71,6 +71,10 @@ public sealed partial class GameWorld
             if (c.created && c.enabled)
             {
                 c.EngineActivated();
+            }
+            else if (!c.created && !c.listedForCreate)
+            {
+                ListAgainForCreate(c);
             }
         }
 
@@ -100,6 +104,37 @@ public sealed partial class GameWorld
         {
             c.EngineActivated();
         }
+    }
+
+    private void ListForCreate(Component c)
+    {
+        c.listedForCreate = true;
+        c.createListStamp = ++createListStamps;
+        pendingCreate.Add(c);
+    }
+
+    // A component whose object went inactive before it was created leaves the list, so that every flush does not
+    // step over the idle pages and pooled copies of the scene again; once active it goes back to the place it had,
+    // and creation runs in the same order as if it had never left.
+    private void ListAgainForCreate(Component c)
+    {
+        var low = 0;
+        var high = pendingCreate.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (pendingCreate[mid].createListStamp < c.createListStamp)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        c.listedForCreate = true;
+        pendingCreate.Insert(low, c);
     }
 
     private void IndexTag(GameObject go, string tag)
@@ -136,6 +171,15 @@ public sealed partial class GameWorld
         physicsHooks.RemoveAll(static c => c.gameObject.destroyed);
         pauseHooks.RemoveAll(static c => c.gameObject.destroyed);
         pendingBegin.RemoveAll(static c => c.gameObject.destroyed);
-        pendingCreate.RemoveAll(static c => c.gameObject.destroyed);
+        pendingCreate.RemoveAll(static c =>
+        {
+            if (!c.gameObject.destroyed)
+            {
+                return false;
+            }
+
+            c.listedForCreate = false;
+            return true;
+        });
     }
 }

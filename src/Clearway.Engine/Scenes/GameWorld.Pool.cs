@@ -112,7 +112,7 @@ public sealed partial class GameWorld
                         pendingBegin.Remove(c);
                     }
 
-                    pendingCreate.Add(c);
+                    ListForCreate(c);
                 }
             }
 

@@ -29,6 +29,7 @@ public sealed partial class GameWorld : IDisposable
     private readonly Dictionary<Type, object> services = [];
     private readonly HashSet<GameObject> keptAlive = [];
     private int buildDepth;
+    private long createListStamps;
     private int? requestedScene;
     private double physicsAccumulator;
     private bool listsDirty;

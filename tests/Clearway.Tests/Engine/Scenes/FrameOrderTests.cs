@@ -143,6 +143,35 @@ public sealed class FrameOrderTests
         Assert.Equal(["p.create", "p.begin", "p.frame", "p.late"], WithoutPhysics(journal));
     }
 
+    [Fact]
+    public void Objects_that_wake_while_a_copy_is_built_are_created_in_the_order_they_were_made_together_with_it()
+    {
+        using var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var first = new GameObject("first", h.world);
+        first.SetActive(false);
+        first.AddComponent<Probe>().label = "first";
+        var second = new GameObject("second", h.world);
+        second.SetActive(false);
+        second.AddComponent<Probe>().label = "second";
+        foreach (var p in h.world.FindObjectsOfType<Probe>(includeInactive: true))
+        {
+            p.journal = journal;
+        }
+
+        h.Step(2);
+        var waker = new Template("waker", w =>
+        {
+            second.SetActive(true);
+            first.SetActive(true);
+            return new GameObject("copy", w).Attach(new Probe { journal = journal, label = "copy" }).gameObject;
+        });
+
+        h.world.Instantiate(waker, Vec3.Zero, Quat.Identity);
+
+        Assert.Equal(["first.create", "second.create", "copy.create"], journal);
+    }
+
     private static List<string> WithoutPhysics(List<string> journal) =>
         journal.Where(j => !j.EndsWith(".physics", StringComparison.Ordinal)).ToList();
 
