@@ -43,36 +43,12 @@ public sealed partial class GameWorld
             return;
         }
 
-        for (var i = go.transform.childCount - 1; i >= 0; i--)
-        {
-            Destroy(go.transform.GetChild(i).gameObject);
-        }
-
-        foreach (var c in go.Components)
-        {
-            c.EngineDestroyed();
-            TaskScheduler.StopAll(c);
-            UnindexComponent(c);
-        }
-
-        go.destroyed = true;
-        go.transform.SetParent(null, worldPositionStays: false);
-        keptAlive.Remove(go);
-        objects.Remove(go);
-        if (tagIndex.TryGetValue(go.tag, out var tagged))
-        {
-            tagged.Remove(go);
-        }
-
-        listsDirty = true;
+        go.transform.LeaveParentForDestroy();
+        Release(go);
+        DropDestroyed();
     }
 
-    /// <summary>
-    /// Destroys every object outside the trees kept across loads, in the order <see cref="Destroy"/> would (roots
-    /// from the last made, children before their parents). The whole scene goes, so each index and list is
-    /// filtered once at the end rather than searched once per object, which made a level change wait on the
-    /// square of the scene's size.
-    /// </summary>
+    /// <summary>Destroys every object outside the trees kept across loads, roots from the last made.</summary>
     private void ClearScene()
     {
         for (var i = objects.Count - 1; i >= 0; i--)
@@ -84,22 +60,12 @@ public sealed partial class GameWorld
             }
         }
 
-        objects.RemoveAll(static go => go.destroyed);
-        foreach (var tagged in tagIndex.Values)
-        {
-            tagged.RemoveAll(static go => go.destroyed);
-        }
-
-        foreach (var typed in typeIndex.Values)
-        {
-            typed.RemoveAll(static c => c.gameObject.destroyed);
-        }
-
-        advancers.RemoveAll(static a => a is Component { gameObject.destroyed: true });
+        DropDestroyed();
         CompactLists();
     }
 
-    // Nothing of the tree outlives the load, so it is taken apart without the bookkeeping a move would do.
+    // Children go before their parents, each object's engine parts before it is marked. Nothing of the tree
+    // outlives this, so it is taken apart without the bookkeeping a move would do, and it never wakes again.
     private void Release(GameObject go)
     {
         var children = go.transform.Children;
@@ -115,8 +81,27 @@ public sealed partial class GameWorld
         }
 
         go.destroyed = true;
-        go.transform.DetachDestroyed();
+        go.transform.ClearForDestroy();
         keptAlive.Remove(go);
+    }
+
+    // One pass over each list for everything destroyed at once: searching the lists once per object made a
+    // scene load wait on the square of the scene's size.
+    private void DropDestroyed()
+    {
+        objects.RemoveAll(static go => go.destroyed);
+        foreach (var tagged in tagIndex.Values)
+        {
+            tagged.RemoveAll(static go => go.destroyed);
+        }
+
+        foreach (var typed in typeIndex.Values)
+        {
+            typed.RemoveAll(static c => c.gameObject.destroyed);
+        }
+
+        advancers.RemoveAll(static a => a is Component { gameObject.destroyed: true });
+        listsDirty = true;
     }
 
     private void FlushCreates()

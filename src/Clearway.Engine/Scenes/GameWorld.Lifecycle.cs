@@ -147,22 +147,6 @@ public sealed partial class GameWorld
         list.Add(go);
     }
 
-    private void UnindexComponent(Component c)
-    {
-        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            if (typeIndex.TryGetValue(t, out var list))
-            {
-                list.Remove(c);
-            }
-        }
-
-        if (c is IAdvancedAfterLateFrame a)
-        {
-            advancers.Remove(a);
-        }
-    }
-
     private void CompactLists()
     {
         listsDirty = false;

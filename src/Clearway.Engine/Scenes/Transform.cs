@@ -176,8 +176,21 @@ public sealed class Transform
         gameObject.OnParentChanged();
     }
 
-    /// <summary>Leaves the hierarchy of a scene that is being destroyed whole: no placement or activity to keep up.</summary>
-    internal void DetachDestroyed()
+    /// <summary>A tree about to be destroyed leaves the parent that stays: its children and the bodies under it go with it.</summary>
+    internal void LeaveParentForDestroy()
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        parent.AddPhysicsDependents(-physicsDependents);
+        parent.children.Remove(this);
+        parent = null;
+    }
+
+    /// <summary>Part of a tree being destroyed whole: no placement or activity to keep up.</summary>
+    internal void ClearForDestroy()
     {
         parent = null;
         children.Clear();

@@ -1,5 +1,6 @@
 using Clearway.Engine.Core;
 using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Tests.Engine.Scenes;
@@ -61,6 +62,38 @@ public sealed class SceneObjectTests
         Assert.Null(w.FindWithTag("obstacle"));
         Assert.Equal([b], w.FindAllWithTag("spike"));
         Assert.Equal(2, w.FindObjectsOfType<Probe>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void A_destroyed_branch_of_an_idle_page_is_gone_from_its_parent_and_every_index_and_never_wakes()
+    {
+        using var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var canvas = new GameObject("canvas", h.world);
+        var page = new GameObject("page", h.world);
+        page.transform.SetParent(canvas.transform);
+        page.SetActive(false);
+        var kept = new GameObject("kept", h.world) { tag = "obstacle" };
+        kept.transform.SetParent(page.transform);
+        var branch = new GameObject("branch", h.world) { tag = "obstacle" };
+        branch.transform.SetParent(page.transform);
+        var leaf = new GameObject("leaf", h.world) { tag = "obstacle" };
+        leaf.transform.SetParent(branch.transform);
+        leaf.AddComponent<BoxCollider>();
+        leaf.Attach(new Probe { journal = journal, label = "leaf" });
+        h.Step();
+
+        h.world.Destroy(branch);
+        page.SetActive(true);
+        h.Step();
+
+        Assert.Equal([kept.transform], page.transform.Children);
+        Assert.Equal(["canvas", "kept", "page"], h.world.Objects.Select(o => o.name).Order(StringComparer.Ordinal));
+        Assert.Equal([kept], h.world.FindAllWithTag("obstacle"));
+        Assert.Empty(h.world.FindObjectsOfType<Probe>(includeInactive: true));
+        Assert.Empty(journal);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.Equal(0, h.world.physics.bodyCount);
     }
 
     [Fact]
