@@ -14,8 +14,10 @@ namespace Clearway.Bench;
 /// Loading the game scene: the frame that swaps it in (old scene gone, world and pages built, the level
 /// assembled with its 350 bonus lines and 29 rings, blocks coloured). First the loads a player waits for, each
 /// in a fresh process: the first (cold) load after the loading scene, at most 100 ms, and the next level's load
-/// after a level played to its end, at most 16 ms; then warm loads, at most 20 ms median; and managed memory
-/// after 50 reloads, within 10 % of the figure after the first.
+/// after a level played to its end, at most 16 ms, both in a process started the way the program starts (the
+/// game scene prepared on a helper thread while the loading scene shows) and, for comparison, in one that
+/// prepared nothing; then warm loads, at most 20 ms median; and managed memory after 50 reloads, within 10 % of
+/// the figure after the first.
 /// </summary>
 internal static class AssemblyBenchmark
 {
@@ -76,23 +78,30 @@ internal static class AssemblyBenchmark
     {
         Console.WriteLine($"assembly: loads of the game scene at level 17 in {processes} fresh processes (min / median / max)");
         var cold = new double[processes];
+        var coldNext = new double[processes];
         var prepared = new double[processes];
         var next = new double[processes];
         for (var i = 0; i < processes; i++)
         {
-            var fields = RunChild(prepared: false).Split(' ');
-            cold[i] = double.Parse(fields[0], CultureInfo.InvariantCulture);
-            next[i] = double.Parse(fields[1], CultureInfo.InvariantCulture);
-            prepared[i] = double.Parse(RunChild(prepared: true), CultureInfo.InvariantCulture);
+            (cold[i], coldNext[i]) = Pair(RunChild(prepared: false));
+            (prepared[i], next[i]) = Pair(RunChild(prepared: true));
         }
 
         Array.Sort(cold);
+        Array.Sort(coldNext);
         Array.Sort(prepared);
         Array.Sort(next);
-        Console.WriteLine($"  first load, nothing prepared       : {Spread(cold)} ms");
-        Console.WriteLine($"  first load, prepared as at start-up: {Spread(prepared)} ms  (target at most {Measure.F(ColdTargetMilliseconds, 0)} ms)");
-        Console.WriteLine($"  next-level load in play            : {Spread(next)} ms  (target at most {Measure.F(NextTargetMilliseconds, 0)} ms)");
+        Console.WriteLine($"  first load, nothing prepared            : {Spread(cold)} ms");
+        Console.WriteLine($"  next-level load, nothing prepared       : {Spread(coldNext)} ms");
+        Console.WriteLine($"  first load, prepared as at start-up     : {Spread(prepared)} ms  (target at most {Measure.F(ColdTargetMilliseconds, 0)} ms)");
+        Console.WriteLine($"  next-level load in play, as the program : {Spread(next)} ms  (target at most {Measure.F(NextTargetMilliseconds, 0)} ms)");
         return Measure.MedianOf(prepared) <= ColdTargetMilliseconds && Measure.MedianOf(next) <= NextTargetMilliseconds;
+    }
+
+    private static (double first, double next) Pair(string line)
+    {
+        var fields = line.Split(' ');
+        return (double.Parse(fields[0], CultureInfo.InvariantCulture), double.Parse(fields[1], CultureInfo.InvariantCulture));
     }
 
     private static string Spread(double[] sorted) =>
@@ -131,7 +140,17 @@ internal static class AssemblyBenchmark
         using var h = Game(levelIndex);
         h.Load(GameContent.LoadingSceneIndex);
         var cold = Measure.Time(() => h.Load(GameContent.GameSceneIndex));
+        var next = PlayToNextLoad(h);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cold * 1000:F2} {next * 1000:F2}"));
+        return 0;
+    }
 
+    /// <summary>
+    /// Plays the loaded level to its end page with the autoplayer, lets the page's own reload come due as the
+    /// player's continue leads to it, and returns the seconds of the frame that loads the next level.
+    /// </summary>
+    private static double PlayToNextLoad(HeadlessHarness h)
+    {
         var bot = new Autoplayer(h.world);
         var m = h.world.FindObjectOfType<_Manager>()!;
         var end = h.world.time.timeAsDouble + 120.0;
@@ -141,28 +160,27 @@ internal static class AssemblyBenchmark
             h.Step();
         }
 
-        // The end page's own reload, as the player's continue leads to it.
         h.Step(30);
-        var next = Measure.Time(() => h.Load(GameContent.GameSceneIndex));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cold * 1000:F2} {next * 1000:F2}"));
-        return 0;
+        return Measure.Time(() => h.Load(GameContent.GameSceneIndex));
     }
 
     /// <summary>
     /// In a process that has run nothing yet, the way the program starts: the game scene prepared on a helper
     /// thread while the loading scene runs in real time (frames paced at 60 a second) until its bar loads the
-    /// game scene. Prints that load frame's milliseconds.
+    /// game scene; then that level played to its end and the next one loaded. Prints both loads in milliseconds.
     /// </summary>
     private static int PreparedProcess(int levelIndex)
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PreparedStart(levelIndex) * 1000:F2}"));
+        using var h = Game(levelIndex);
+        var first = PreparedStart(h);
+        var next = PlayToNextLoad(h);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first * 1000:F2} {next * 1000:F2}"));
         return 0;
     }
 
-    private static double PreparedStart(int levelIndex)
+    private static double PreparedStart(HeadlessHarness h)
     {
         var prepare = Task.Run(GameContent.Prepare);
-        using var h = Game(levelIndex);
         h.Load(GameContent.LoadingSceneIndex);
         var loads = h.world.sceneLoadCount;
         var end = h.world.time.timeAsDouble + 30.0;
