@@ -148,27 +148,25 @@ public sealed partial class GameWorld
         }
     }
 
+    // Begun and destroyed entries leave the list in one pass at the end: taking each out as it ran moved the
+    // rest of the list every time, which a scene's thousands of new components made a wait of its own.
     private void RunBegins()
     {
-        var index = 0;
-        while (index < pendingBegin.Count)
+        try
         {
-            var c = pendingBegin[index];
-            if (c.gameObject.destroyed)
+            for (var index = 0; index < pendingBegin.Count; index++)
             {
-                pendingBegin.RemoveAt(index);
-                continue;
+                var c = pendingBegin[index];
+                if (!c.begun && !c.gameObject.destroyed && c.isActiveAndEnabled)
+                {
+                    c.begun = true;
+                    Run(c, static c => c.onBegin());
+                }
             }
-
-            if (c.isActiveAndEnabled)
-            {
-                pendingBegin.RemoveAt(index);
-                c.begun = true;
-                Run(c, static c => c.onBegin());
-                continue;
-            }
-
-            index++;
+        }
+        finally
+        {
+            pendingBegin.RemoveAll(static c => c.begun || c.gameObject.destroyed);
         }
     }
 

@@ -144,6 +144,22 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void A_component_switched_off_after_its_creation_begins_only_once_switched_on_again()
+    {
+        using var h = new HeadlessHarness();
+        var journal = new List<string>();
+        var probe = new GameObject("probe", h.world).Attach(new Probe { journal = journal });
+        probe.enabled = false;
+        h.Step(2);
+        Assert.Equal(["p.create"], journal);
+
+        probe.enabled = true;
+        h.Step();
+
+        Assert.Equal(["p.create", "p.begin", "p.frame", "p.late"], WithoutPhysics(journal));
+    }
+
+    [Fact]
     public void Objects_that_wake_while_a_copy_is_built_are_created_in_the_order_they_were_made_together_with_it()
     {
         using var h = new HeadlessHarness();
