@@ -124,35 +124,25 @@ public sealed class FrameOrderTests
         Assert.Equal("wall2", hit.collider.gameObject.name);
     }
 
-    [Fact]
-    public void Inactive_components_wait_with_create_and_begin_until_activated()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_waits_with_begin_until_its_object_is_active_and_itself_enabled(bool pageOff)
     {
         using var h = new HeadlessHarness();
         var journal = new List<string>();
         var parent = new GameObject("page", h.world);
-        parent.SetActive(false);
+        parent.SetActive(!pageOff);
         var child = new GameObject("label", h.world);
         child.transform.SetParent(parent.transform);
-        child.AddComponent<Probe>().journal = journal;
+        var probe = child.Attach(new Probe { journal = journal });
+
+        // An idle page's component waits with its creation too; one switched off after it was created does not.
+        probe.enabled = pageOff;
         h.Step(3);
-        Assert.Empty(journal);
+        Assert.Equal(pageOff ? [] : ["p.create"], journal);
 
         parent.SetActive(true);
-        h.Step();
-
-        Assert.Equal(["p.create", "p.begin", "p.frame", "p.late"], WithoutPhysics(journal));
-    }
-
-    [Fact]
-    public void A_component_switched_off_after_its_creation_begins_only_once_switched_on_again()
-    {
-        using var h = new HeadlessHarness();
-        var journal = new List<string>();
-        var probe = new GameObject("probe", h.world).Attach(new Probe { journal = journal });
-        probe.enabled = false;
-        h.Step(2);
-        Assert.Equal(["p.create"], journal);
-
         probe.enabled = true;
         h.Step();
 
