@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            SkyPass.DrawAlone(top, bottom);
+            SkyPass.DrawAlone(shaders.Flat, top, bottom);
         }
 
         // Flat 2D needs no culling, and a radial fill turns either way.
@@ -182,14 +182,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        ShaderSet.Set(shaders.Lit.Shader, shaders.Lit.CameraPosition, cameraPosition);
-        ShaderSet.Set(shaders.LitInstanced.Shader, shaders.LitInstanced.CameraPosition, cameraPosition);
+        foreach (var lit in (ReadOnlySpan<LitShader>)[shaders.Lit, shaders.LitInstanced, shaders.LitPlain, shaders.LitInstancedPlain])
+        {
+            ShaderSet.Set(lit.Shader, lit.CameraPosition, cameraPosition);
+        }
 
         GatherShapes(world);
         GatherMeshParticles(world);
         DrawBatches();
         water.Draw(world, skyBottom, cameraPosition);
-        SkyPass.DrawBehind(skyTop, skyBottom, SkyPass.HorizonHeight(cameraRotation, view * projection), view, projection);
+        SkyPass.DrawBehind(shaders.Flat, skyTop, skyBottom, SkyPass.HorizonHeight(cameraRotation, view * projection), view, projection);
         DrawSeeThrough();
 
         Rlgl.DisableBackfaceCulling();
@@ -353,9 +355,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var mesh = meshes[k.Mesh, k.Coarse];
+        var plain = k.Texture is null;
         if (b.Count == 1)
         {
-            var lit = shaders.Lit;
+            var lit = plain ? shaders.LitPlain : shaders.Lit;
+            litMaterial.Shader = lit.Shader;
             var offset = b.Offsets[0];
             ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(k.Scale.X, k.Scale.Y, offset.X, offset.Y));
             ShaderSet.Set(lit.Shader, lit.Surface, surface);
@@ -371,7 +375,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var lit = shaders.LitInstanced;
+            var lit = plain ? shaders.LitInstancedPlain : shaders.LitInstanced;
+            instancedMaterial.Shader = lit.Shader;
             ShaderSet.Set(lit.Shader, lit.TextureTransform, new Vector4(k.Scale.X, k.Scale.Y, 0f, 0f));
             ShaderSet.Set(lit.Shader, lit.Surface, surface);
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;

@@ -23,7 +23,10 @@ internal sealed class ShaderSet : IDisposable
     {
         Lit = LoadLit(ShaderSources.LitVertex, ShaderSources.LitFragment, instanced: false);
         LitInstanced = LoadLit(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, instanced: true);
+        LitPlain = LoadLit(ShaderSources.LitVertex, ShaderSources.LitPlainFragment, instanced: false);
+        LitInstancedPlain = LoadLit(ShaderSources.LitInstancedVertex, ShaderSources.LitPlainFragment, instanced: true);
         Quad = Load(ShaderSources.QuadVertex, ShaderSources.QuadFragment);
+        Flat = Load(ShaderSources.QuadVertex, ShaderSources.FlatFragment);
         var water = Load(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         Water = new WaterShader(
             water,
@@ -40,8 +43,17 @@ internal sealed class ShaderSet : IDisposable
     /// <summary>Lit surfaces, many objects per draw.</summary>
     public LitShader LitInstanced { get; }
 
+    /// <summary>Lit surfaces without a texture, one object per draw.</summary>
+    public LitShader LitPlain { get; }
+
+    /// <summary>Lit surfaces without a texture, many objects per draw.</summary>
+    public LitShader LitInstancedPlain { get; }
+
     /// <summary>Unlit textured quads with vertex colours.</summary>
     public Shader Quad { get; }
+
+    /// <summary>Vertex colours only, for raylib's batch (see <see cref="ShaderSources.FlatFragment"/>).</summary>
+    public Shader Flat { get; }
 
     /// <summary>The water plane.</summary>
     public WaterShader Water { get; }
@@ -78,7 +90,10 @@ internal sealed class ShaderSet : IDisposable
     {
         Raylib.UnloadShader(Lit.Shader);
         Raylib.UnloadShader(LitInstanced.Shader);
+        Raylib.UnloadShader(LitPlain.Shader);
+        Raylib.UnloadShader(LitInstancedPlain.Shader);
         Raylib.UnloadShader(Quad);
+        Raylib.UnloadShader(Flat);
         Raylib.UnloadShader(Water.Shader);
     }
 

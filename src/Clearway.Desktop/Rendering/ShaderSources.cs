@@ -109,6 +109,22 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Fragment shader of both lit passes for surfaces without a texture: the lit colour alone. Sampling the
+    /// plain white texture would give the same colour at several times the cost per pixel under software OpenGL,
+    /// and the platform, the player and most blocks are untextured and cover most of the picture.
+    /// </summary>
+    public const string LitPlainFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Unlit textured quads with vertex colours: 3D text and particles, built on the CPU in world space.</summary>
     public const string QuadVertex =
         """
@@ -126,6 +142,12 @@ internal static class ShaderSources
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Vertex colours alone, for raylib's own batch (the sky): its default shader would sample a plain white
+    /// texture for every pixel.
+    /// </summary>
+    public const string FlatFragment = LitPlainFragment;
 
     /// <summary>Fragment shader of the quad pass; fully clear texels are dropped so they leave the depth alone.</summary>
     public const string QuadFragment =

@@ -32,38 +32,37 @@ internal static class SkyPass
         return clip.W <= 1e-6f ? -1f : Math.Clamp(clip.Y / clip.W, -1f, 1f);
     }
 
-    /// <summary>Fills what the 3D scene left empty, then restores its matrices.</summary>
-    public static void DrawBehind(Color top, Color bottom, float horizon, in Matrix view, in Matrix projection)
+    /// <summary>Fills what the 3D scene left empty with <paramref name="flat"/> (a vertex-colour shader), then restores its matrices.</summary>
+    public static void DrawBehind(Shader flat, Color top, Color bottom, float horizon, in Matrix view, in Matrix projection)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix.Identity);
         Rlgl.SetMatrixModelView(Matrix.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Quad(top, bottom, SkyDepth, horizon);
-        Rlgl.DrawRenderBatchActive();
+        Quad(flat, top, bottom, SkyDepth, horizon);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(RaylibMatrix.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibMatrix.ToRaylib(view));
     }
 
-    /// <summary>Fills the whole picture (a scene with no camera).</summary>
-    public static void DrawAlone(Color top, Color bottom)
+    /// <summary>Fills the whole picture (a scene with no camera) with <paramref name="flat"/> (a vertex-colour shader).</summary>
+    public static void DrawAlone(Shader flat, Color top, Color bottom)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix.Identity);
         Rlgl.SetMatrixModelView(Matrix.Identity);
         Rlgl.DisableBackfaceCulling();
-        Quad(top, bottom, 0f, -1f);
-        Rlgl.DrawRenderBatchActive();
+        Quad(flat, top, bottom, 0f, -1f);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quad(Color top, Color bottom, float depth, float horizon)
+    private static void Quad(Shader flat, Color top, Color bottom, float depth, float horizon)
     {
         var t = RaylibColors.From(top);
         var b = RaylibColors.From(bottom);
+        Raylib.BeginShaderMode(flat);
         Rlgl.Begin(DrawMode.Quads);
         if (horizon < 1f)
         {
@@ -86,5 +85,7 @@ internal static class SkyPass
         }
 
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 }
