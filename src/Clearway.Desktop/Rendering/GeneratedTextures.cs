@@ -47,8 +47,19 @@ internal static unsafe class GeneratedTextures
         return pixels;
     }
 
-    /// <summary>The wave pattern on the GPU, repeating and mipmapped, since the far water shows it very small.</summary>
-    public static Texture2D UploadWaves(byte[] pixels) => Upload(pixels, WaveSize, WaveSize, repeat: true, mipmaps: true);
+    /// <summary>
+    /// The wave pattern on the GPU, repeating and mipmapped, since the far water shows it very small. Each sample
+    /// reads the nearer mipmap level only (bilinear, not trilinear): the water is the largest surface in the
+    /// picture and samples the pattern twice a pixel, and under software OpenGL the blend between two levels
+    /// costs about half a millisecond a frame at 1080 x 1920, while the far water, where levels change, is hazed
+    /// toward the horizon colour and shows no seam.
+    /// </summary>
+    public static Texture2D UploadWaves(byte[] pixels)
+    {
+        var texture = Upload(pixels, WaveSize, WaveSize, repeat: true, mipmaps: true);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
 
     /// <summary>A white dot that fades to clear at its rim.</summary>
     public static Texture2D Dot(int size = 64)
