@@ -13,6 +13,13 @@ internal static class LevelOfDetail
     /// <summary>Shapes drawn smaller than this many pixels across use the coarse mesh.</summary>
     public const float CoarseBelowPixels = 48f;
 
+    /// <summary>
+    /// 3D texts whose capital letters would come out shorter than this many pixels are left out: below it a word
+    /// is a smudge of a few pixels, yet each of its glyphs still costs the rasterizer a pair of triangles, and the
+    /// bonus run's far numbers (over half the texts in view) crowd into the few screen tiles at the horizon.
+    /// </summary>
+    public const float LegibleFromPixels = 2f;
+
     /// <summary>Whether a shape has a coarse version (flat-sided shapes look the same at any size).</summary>
     public static bool IsRound(PrimitiveMesh shape) =>
         shape is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule or PrimitiveMesh.Cone or PrimitiveMesh.Torus;
@@ -30,4 +37,13 @@ internal static class LevelOfDetail
     /// </summary>
     public static bool Coarse(PrimitiveMesh shape, float radius, float distance, float pixelsPerUnit) =>
         IsRound(shape) && distance > radius && 2f * radius * pixelsPerUnit < CoarseBelowPixels * distance;
+
+    /// <summary>
+    /// Whether a 3D text with capitals <paramref name="capHeight"/> world units high, <paramref name="depth"/> in
+    /// front of the camera along its view, comes out tall enough on screen to be worth drawing. Texts at or
+    /// behind the camera's plane pass (the frustum judges them): compared without dividing by the depth, a
+    /// depth of zero or less never counts as small.
+    /// </summary>
+    public static bool Legible(float capHeight, float depth, float pixelsPerUnit) =>
+        capHeight * pixelsPerUnit >= LegibleFromPixels * depth;
 }

@@ -463,6 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var texts = world.ComponentsOfType(typeof(TextMesh3D));
         var atlas = font.Texture;
+        var forward = Vec3.Transform(Vec3.UnitZ, cameraRotation);
         var drawn = 0;
         for (var i = 0; i < texts.Count; i++)
         {
@@ -476,7 +477,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = t.transform.position;
             var scale = t.transform.lossyScale;
             var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Intersects(position, glyphs.Reach * maxScale))
+            if (!frustum.Intersects(position, glyphs.Reach * maxScale)
+                || !LevelOfDetail.Legible(t.characterSize * maxScale, Vec3.Dot(position - cameraPosition, forward), pixelsPerUnit))
             {
                 continue;
             }

@@ -20,4 +20,19 @@ public class LevelOfDetailTests
 
         Assert.Equal(coarse, LevelOfDetail.Coarse(shape, radius, distance, pixelsPerUnit));
     }
+
+    [Theory]
+    [InlineData(1.7f, 100f, 960f, true)] // a bonus number 100 units down the course: about 14 pixels
+    [InlineData(1.7f, 800f, 960f, false)] // far down the bonus run: under 2 pixels
+    [InlineData(1.7f, 800f, 1920f, true)] // the same text on a picture twice the size: over 3 pixels
+    [InlineData(0.28f, 120f, 960f, false)] // a block's label far away
+    [InlineData(0.28f, 60f, 960f, true)] // the same label close enough to read
+    [InlineData(0.01f, 0f, 960f, true)] // at the camera's plane: not judged by size
+    [InlineData(0.01f, -5f, 960f, true)] // behind the camera: left to the frustum
+    public void Texts_TooSmallOnScreenToRead_AreLeftOut(float capHeight, float depth, float pictureHeight, bool drawn)
+    {
+        var pixelsPerUnit = LevelOfDetail.PixelsPerUnit(pictureHeight, 60f);
+
+        Assert.Equal(drawn, LevelOfDetail.Legible(capHeight, depth, pixelsPerUnit));
+    }
 }
