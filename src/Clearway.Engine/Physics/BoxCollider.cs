@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Clearway.Engine.Physics;
 
@@ -25,6 +26,14 @@ public sealed class BoxCollider : Collider
         offset = center * scale;
         turn = Quat.Identity;
         volume = x * y * z;
-        return new BoxShape(x, y, z);
+        if (SparePrimitive<BoxShape>() is { } box)
+        {
+            box.Size = new JVector(x, y, z);
+            return box;
+        }
+
+        var made = new BoxShape(x, y, z);
+        primitive = made;
+        return made;
     }
 }

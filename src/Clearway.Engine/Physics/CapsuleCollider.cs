@@ -83,6 +83,15 @@ public sealed class CapsuleCollider : Collider
         volume = (MathF.PI * r * r * length) + (4f / 3f * MathF.PI * r * r * r);
 
         // The shape's own cylinder part runs along its local y.
-        return new CapsuleShape(r, length);
+        if (SparePrimitive<CapsuleShape>() is { } capsule)
+        {
+            capsule.Radius = r;
+            capsule.Length = length;
+            return capsule;
+        }
+
+        var made = new CapsuleShape(r, length);
+        primitive = made;
+        return made;
     }
 }

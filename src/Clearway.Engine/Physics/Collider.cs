@@ -61,6 +61,14 @@ public abstract class Collider : Component
     [field: KeptOnReuse]
     internal RigidBodyShape? shape { get; set; }
 
+    /// <summary>The primitive shape made last; a rebuild reshapes it instead of making another.</summary>
+    [field: KeptOnReuse]
+    internal RigidBodyShape? primitive { get; set; }
+
+    /// <summary>The offset or trigger wrapper around <see cref="primitive"/> made last, reused the same way.</summary>
+    [field: KeptOnReuse]
+    internal TransformedShape? placed { get; set; }
+
     /// <summary>The rigid body that owned the collider when its shape was built.</summary>
     [field: KeptOnReuse]
     internal RigidBody? ownerBody { get; set; }
@@ -104,8 +112,18 @@ public abstract class Collider : Component
     /// <summary>The nearest rigid body on this object or above it.</summary>
     internal RigidBody? ResolveOwner() => gameObject.GetComponentInParent<RigidBody>();
 
-    /// <summary>Makes the primitive shape for a world scale; reports its offset and turn in the object's space and its volume.</summary>
+    /// <summary>
+    /// The primitive shape for a world scale, the last one reshaped when no body holds it; reports its offset and
+    /// turn in the object's space and its volume.
+    /// </summary>
     internal abstract RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume);
+
+    /// <summary>
+    /// The last primitive of a type, if it may be reshaped: a body that still holds this collider's shape (one
+    /// it is moving away from) keeps it, and a new one is made.
+    /// </summary>
+    protected T? SparePrimitive<T>()
+        where T : RigidBodyShape => shape is { RigidBody: not null } ? null : primitive as T;
 
     internal override void EngineActivated()
     {
@@ -127,6 +145,8 @@ public abstract class Collider : Component
     {
         dead = true;
         world.physics.OnColliderChanged(this);
+        primitive = null;
+        placed = null;
     }
 
     /// <summary>Stores a shape setting and rebuilds the shape if it is live.</summary>

@@ -33,6 +33,18 @@ internal sealed class PhysicsBody
     /// <summary>The Jitter body while in the simulation.</summary>
     public JBody? body { get; set; }
 
+    /// <summary>
+    /// The Jitter body kept, shapeless and static, while the object is switched off, so switching it back on
+    /// builds nothing.
+    /// </summary>
+    public JBody? spareBody { get; set; }
+
+    /// <summary>
+    /// Came back into the simulation from <see cref="spareBody"/>: awake as a new body would be, though Jitter
+    /// only wakes it at the start of the next step.
+    /// </summary>
+    public bool wakesNextStep { get; set; }
+
     /// <summary>Colliders whose shapes the body holds, parallel to <see cref="shapes"/>.</summary>
     public Collider[] colliders { get; set; } = [];
 

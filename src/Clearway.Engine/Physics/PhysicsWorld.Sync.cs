@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
     private void PrepareRigid(PhysicsBody e, RigidBody rb, JBody body, float dt)
     {
         var frame = rb.transform;
-        e.wasAwake = body.IsActive;
+        e.wasAwake = body.IsActive || e.wakesNextStep;
         if (e.wasAwake)
         {
             awakeBefore.Add(e);

@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld
             PrepareStatic(e, body, dt);
         }
 
+        e.wakesNextStep = false;
         if (e.driven)
         {
             drivenNow.Add(e);

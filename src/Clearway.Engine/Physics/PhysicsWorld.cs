@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> scratchColliders = [];
     private readonly List<ShapePart> scratchParts = [];
+    private (float linear, float angular)? freshDamping;
     private int nextEntityId = 1;
     private long stepIndex;
     private bool deferring;
@@ -116,6 +117,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
         if (c.dead)
         {
+            if (c.staticEntity is { } own && own != c.entity)
+            {
+                // Its own body may be parked while a rigid body holds the shape: it goes now too.
+                MarkDirty(own);
+            }
+
             return;
         }
 
@@ -224,7 +231,17 @@ public sealed partial class PhysicsWorld : IDisposable
         var fresh = body is null;
         if (body is null)
         {
-            body = jitter.CreateRigidBody();
+            body = e.spareBody ?? jitter.CreateRigidBody();
+            if (e.spareBody is not null)
+            {
+                e.spareBody = null;
+                Revive(e, body);
+            }
+            else
+            {
+                freshDamping ??= body.Damping;
+            }
+
             body.Tag = e;
             e.body = body;
             e.listIndex = bodies.Count;
@@ -363,17 +380,13 @@ public sealed partial class PhysicsWorld : IDisposable
             var c = part.collider;
             var translation = part.position - com;
             RigidBodyShape shape;
-            if (c.isTrigger)
-            {
-                shape = new TriggerShape(part.primitive, translation, JMatrix.CreateFromQuaternion(part.rotation));
-            }
-            else if (translation == Vec3.Zero && part.rotation == Quat.Identity)
+            if (!c.isTrigger && translation == Vec3.Zero && part.rotation == Quat.Identity)
             {
                 shape = part.primitive;
             }
             else
             {
-                shape = new TransformedShape(part.primitive, translation, JMatrix.CreateFromQuaternion(part.rotation));
+                shape = Place(c, part.primitive, translation, part.rotation);
             }
 
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -411,6 +424,22 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Restitution = Math.Clamp(restitution, 0f, 1f);
     }
 
+    /// <summary>A collider's primitive at an offset in its body (or as a trigger): the last wrapper moved if it is free.</summary>
+    private static TransformedShape Place(Collider c, RigidBodyShape primitive, Vec3 translation, Quat rotation)
+    {
+        var turn = JMatrix.CreateFromQuaternion(rotation);
+        if (c.placed is { RigidBody: null } spare && spare.OriginalShape == primitive && spare is TriggerShape == c.isTrigger)
+        {
+            spare.Translation = translation;
+            spare.Transformation = turn;
+            return spare;
+        }
+
+        TransformedShape made = c.isTrigger ? new TriggerShape(primitive, translation, turn) : new TransformedShape(primitive, translation, turn);
+        c.placed = made;
+        return made;
+    }
+
     private void DetachShapes(PhysicsBody e, JBody body, List<Collider>? keep)
     {
         for (var i = 0; i < e.shapeCount; i++)
@@ -433,15 +462,30 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveBody(PhysicsBody e)
     {
+        var gone = e.rigidBody is { } owner ? owner.dead || owner.gameObject.destroyed : e.staticCollider!.dead || e.staticCollider.gameObject.destroyed;
         if (e.body is not { } body)
         {
+            if (gone && e.spareBody is { } spare)
+            {
+                e.spareBody = null;
+                jitter.Remove(spare);
+            }
+
             return;
         }
 
         EndPairs(e, keep: null);
         Unwatch(e);
         DetachShapes(e, body, keep: null);
-        jitter.Remove(body);
+        if (gone)
+        {
+            jitter.Remove(body);
+        }
+        else
+        {
+            Park(e, body);
+        }
+
         e.body = null;
 
         var last = bodies.Count - 1;
@@ -456,6 +500,39 @@ public sealed partial class PhysicsWorld : IDisposable
         e.moveWriteBack = false;
         e.lastMoveStep = long.MinValue / 2;
         e.rigidBody?.ResetMotion();
+    }
+
+    /// <summary>
+    /// Keeps the Jitter body of an object switched off, out of every contact and query: no shapes, static, asleep.
+    /// Switching the object on again takes it back instead of building a new one.
+    /// </summary>
+    private static void Park(PhysicsBody e, JBody body)
+    {
+        body.Tag = null;
+        body.EnableCcd = false;
+        if (body.MotionType != MotionType.Static)
+        {
+            // Static clears its velocities, pending forces and island links, and lets it fall asleep.
+            body.MotionType = MotionType.Static;
+        }
+
+        e.spareBody = body;
+    }
+
+    /// <summary>
+    /// Gives a parked body back the settings a new body starts with (being static, it has no velocity); the
+    /// build sets the rest.
+    /// </summary>
+    private void Revive(PhysicsBody e, JBody body)
+    {
+        body.Damping = freshDamping!.Value;
+        body.AffectedByGravity = true;
+        body.AllowedMotion = MotionAxes.All;
+
+        // Jitter wakes it when the next step starts; until then it counts as the awake body a new one is, and
+        // that step prepares it like one.
+        e.wakesNextStep = true;
+        MarkTouched(e);
     }
 
     private void UnregisterTrigger(Collider c)

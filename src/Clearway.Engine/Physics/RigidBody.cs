@@ -160,7 +160,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Whether the body rests asleep (it wakes when touched, pushed or moved).</summary>
-    public bool isSleeping => LiveBody() is { } b && !b.IsActive;
+    public bool isSleeping => LiveBody() is { } b && !b.IsActive && !entityValue!.wakesNextStep;
 
     /// <summary>Centre of mass in world space.</summary>
     public Vec3 worldCenterOfMass => LiveBody() is { } b ? b.Position : transform.position;

@@ -23,6 +23,14 @@ public sealed class SphereCollider : Collider
         offset = center * scale;
         turn = Quat.Identity;
         volume = 4f / 3f * MathF.PI * r * r * r;
-        return new SphereShape(r);
+        if (SparePrimitive<SphereShape>() is { } sphere)
+        {
+            sphere.Radius = r;
+            return sphere;
+        }
+
+        var made = new SphereShape(r);
+        primitive = made;
+        return made;
     }
 }

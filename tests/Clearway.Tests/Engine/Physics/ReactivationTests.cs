@@ -1,0 +1,156 @@
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Tests.Engine.Physics;
+
+/// <summary>An object switched off keeps its simulation body for when it comes back; it must come back as a new one.</summary>
+public sealed class ReactivationTests
+{
+    public enum Before
+    {
+        Moving,
+        Resting,
+        Asleep,
+    }
+
+    [Theory]
+    [InlineData(Before.Moving, false)]
+    [InlineData(Before.Resting, false)]
+    [InlineData(Before.Asleep, false)]
+    [InlineData(Before.Moving, true)]
+    [InlineData(Before.Asleep, true)]
+    public void A_body_switched_off_and_on_again_moves_as_a_new_one_would(Before before, bool ball)
+    {
+        var start = new Vec3(1f, 2f, 0.5f);
+        var turn = Quat.CreateFromAxisAngle(Vec3.Normalize(new Vec3(1f, 1f, 0f)), 0.4f);
+
+        using var s = new PhysicsScene();
+        var groundLog = s.Ground().AddComponent<ContactLog>();
+        var body = Body(s, new Vec3(-2f, 0.5f, 0f), ball);
+        var rb = body.GetComponent<RigidBody>()!;
+        switch (before)
+        {
+            case Before.Moving:
+                s.Frames(3);
+                rb.velocity = new Vec3(3f, 4f, -1f);
+                rb.angularVelocity = new Vec3(0f, 5f, 2f);
+                s.Frames(2);
+                break;
+            case Before.Resting:
+                s.Seconds(0.5f);
+                break;
+            case Before.Asleep:
+                s.Seconds(4f);
+                Assert.True(rb.isSleeping);
+                break;
+        }
+
+        var jitterBody = rb.entityValue!.body;
+        var jitterBodies = s.world.physics.jitterWorld.RigidBodies.Count;
+        body.SetActive(false);
+        s.Frames(2);
+        body.transform.SetPositionAndRotation(start, turn);
+        body.SetActive(true);
+        groundLog.journal.Clear();
+
+        Assert.False(rb.isSleeping);
+        Assert.Equal(Vec3.Zero, rb.velocity);
+        Assert.Equal(Vec3.Zero, rb.angularVelocity);
+        Assert.Same(jitterBody, rb.entityValue!.body);
+        Assert.Equal(jitterBodies, s.world.physics.jitterWorld.RigidBodies.Count);
+
+        // The same body built new, in a scene of its own, at the same moment.
+        using var twin = new PhysicsScene();
+        twin.Ground();
+        twin.Frames(1);
+        var fresh = Body(twin, start, ball);
+        fresh.transform.rotation = turn;
+
+        for (var i = 0; i < 60; i++)
+        {
+            s.Frames(1);
+            twin.Frames(1);
+            Assert.Equal(fresh.transform.position, body.transform.position, new Vec3ApproxComparer(1e-4f));
+        }
+
+        Assert.Equal(1, groundLog.begins(body.name));
+    }
+
+    [Theory]
+    [InlineData("size")]
+    [InlineData("center")]
+    [InlineData("trigger")]
+    public void A_collider_changed_while_switched_off_comes_back_changed(string change)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Wall(new Vec3(0f, 0.5f, 0f), Vec3.One);
+        var box = wall.GetComponent<BoxCollider>()!;
+        box.center = new Vec3(-2f, 0f, 0f);
+        s.Frames(2);
+        wall.SetActive(false);
+        s.Frames(1);
+        switch (change)
+        {
+            case "size":
+                box.size = new Vec3(9f, 1f, 1f);
+                break;
+            case "center":
+                box.center = new Vec3(2f, 0f, 0f);
+                break;
+            case "trigger":
+                box.isTrigger = true;
+                box.center = new Vec3(2f, 0f, 0f);
+                break;
+        }
+
+        wall.SetActive(true);
+        s.Frames(1);
+
+        // Only the changed shape reaches x = 2; only the widened one still reaches x = 0.
+        Assert.True(s.world.physics.Raycast(new Vec3(2f, 5f, 0f), -Vec3.UnitY, 10f, out var hit));
+        Assert.Same(wall, hit.gameObject);
+        Assert.Equal(change == "size", s.world.physics.Raycast(new Vec3(0f, 5f, 0f), -Vec3.UnitY, 10f, out _));
+    }
+
+    [Fact]
+    public void Destroying_an_object_on_or_off_frees_its_body_and_its_static_colliders_bodies()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var live = s.Block(new Vec3(5f, 0.5f, 0f), "live");
+        var crate = s.Wall(new Vec3(0f, 3f, 0f), Vec3.One, "crate");
+        s.Frames(1);
+        var rb = crate.AddComponent<RigidBody>();
+        s.Frames(2);
+        var jitter = s.world.physics.jitterWorld;
+        var withCrate = jitter.RigidBodies.Count;
+
+        crate.SetActive(false);
+        s.Frames(1);
+        Assert.Equal(withCrate, jitter.RigidBodies.Count);
+        Assert.False(s.world.physics.Raycast(new Vec3(0f, 10f, 0f), -Vec3.UnitY, 6.5f, out _));
+
+        s.world.Destroy(crate);
+        s.world.Destroy(live);
+        s.Frames(1);
+
+        // The live block's, the crate's own and the one the crate's collider had while it stood alone.
+        Assert.Equal(withCrate - 3, jitter.RigidBodies.Count);
+        Assert.Null(rb.entityValue!.spareBody);
+    }
+
+    private static GameObject Body(PhysicsScene s, Vec3 position, bool ball)
+    {
+        if (!ball)
+        {
+            return s.Block(position, "block");
+        }
+
+        var go = s.Ball(position, Vec3.Zero);
+        var rb = go.GetComponent<RigidBody>()!;
+        rb.useGravity = true;
+        rb.freezeRotation = true;
+        rb.drag = 0.5f;
+        return go;
+    }
+}
