@@ -35,6 +35,21 @@ internal sealed class ContactPair
     /// <summary>Bumped when the pair ends, so queued reports for it are dropped.</summary>
     public int generation { get; set; }
 
+    /// <summary>Creation order of the pair; hooks hear of pairs in this order.</summary>
+    public long serial { get; set; }
+
+    /// <summary>Position in <see cref="a"/>'s list of contact pairs.</summary>
+    public int slotA { get; set; }
+
+    /// <summary>Position in <see cref="b"/>'s list of contact pairs.</summary>
+    public int slotB { get; set; }
+
+    /// <summary>In the list of pairs the step looks at: one of its bodies was awake lately.</summary>
+    public bool listed { get; set; }
+
+    /// <summary>Ended while listed; the sweep lets it go.</summary>
+    public bool ended { get; set; }
+
     /// <summary>Index key for two body ids, the lower first.</summary>
     public static long KeyOf(int low, int high) => ((long)low << 32) | (uint)high;
 }

@@ -22,16 +22,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps a begun contact may go unseen before it counts as ended.</summary>
     private const int ContactGraceSteps = 2;
 
-    private readonly Dictionary<long, ContactPair> contactIndex = [];
-    private readonly List<ContactPair> contacts = [];
+    // Pairs the step looks at, in creation order: those seen lately or with an awake body. A pair whose bodies
+    // both sleep leaves the list and waits in its bodies' own lists until one of them wakes.
+    private readonly List<ContactPair> livePairs = [];
     private readonly Dictionary<long, ContactPair> overlapIndex = [];
     private readonly List<ContactPair> overlaps = [];
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> triggerCandidates = [];
+    private int contactCount;
+    private long nextPairSerial;
 
     /// <summary>Number of body pairs in contact now (sleeping ones included).</summary>
-    internal int contactPairCount => contacts.Count;
+    internal int contactPairCount => contactCount;
 
     /// <summary>Number of trigger overlaps now.</summary>
     internal int overlapPairCount => overlaps.Count;
@@ -50,6 +53,11 @@ public sealed partial class PhysicsWorld
             if (!IsVisited(body))
             {
                 continue;
+            }
+
+            if (body.Tag is PhysicsBody awake)
+            {
+                ListPairsOf(awake);
             }
 
             foreach (var arbiter in body.Contacts)
@@ -82,12 +90,11 @@ public sealed partial class PhysicsWorld
         var swap = e1.id > e2.id;
         var low = swap ? e2 : e1;
         var high = swap ? e1 : e2;
-        var key = ContactPair.KeyOf(low.id, high.id);
-        if (!contactIndex.TryGetValue(key, out var pair))
+        var pair = FindPair(low, high);
+        if (pair is null)
         {
-            pair = RentPair(low, high, key);
-            contactIndex.Add(key, pair);
-            contacts.Add(pair);
+            pair = RentContact(low, high);
+            List(pair);
         }
 
         if (pair.seenStep != stepIndex)
@@ -127,12 +134,64 @@ public sealed partial class PhysicsWorld
         return JVector.Dot(gap, c.Normal) >= -TouchSlop || c.Impulse > 0f;
     }
 
+    /// <summary>The pair of two bodies, looked for among the pairs of the one in fewer (a block, not the floor).</summary>
+    private static ContactPair? FindPair(PhysicsBody low, PhysicsBody high)
+    {
+        var (scan, other) = low.contactPairs.Count <= high.contactPairs.Count ? (low, high) : (high, low);
+        var pairs = scan.contactPairs;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            if (pair.a == other || pair.b == other)
+            {
+                return pair;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>An awake body's pairs are looked at this step, sleeping ones it is in included.</summary>
+    private void ListPairsOf(PhysicsBody e)
+    {
+        var pairs = e.contactPairs;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (!pairs[i].listed)
+            {
+                List(pairs[i]);
+            }
+        }
+    }
+
+    private void List(ContactPair pair)
+    {
+        pair.listed = true;
+        var count = livePairs.Count;
+        if (count == 0 || livePairs[count - 1].serial < pair.serial)
+        {
+            livePairs.Add(pair);
+            return;
+        }
+
+        // A pair woken from sleep goes back where its creation puts it, so hooks hear of pairs in one order.
+        livePairs.Insert(~livePairs.BinarySearch(pair, BySerial.instance), pair);
+    }
+
     private void SweepContacts()
     {
         var write = 0;
-        for (var read = 0; read < contacts.Count; read++)
+        for (var read = 0; read < livePairs.Count; read++)
         {
-            var pair = contacts[read];
+            var pair = livePairs[read];
+            if (pair.ended)
+            {
+                pair.ended = false;
+                pair.listed = false;
+                pairPool.Push(pair);
+                continue;
+            }
+
             bool keep;
             if (pair.seenStep == stepIndex)
             {
@@ -149,8 +208,9 @@ public sealed partial class PhysicsWorld
             }
             else if (pair.a.body is { } ba && pair.b.body is { } bb && !IsVisited(ba) && !IsVisited(bb))
             {
-                // Neither body is awake: sleeping contacts persist untouched.
-                keep = true;
+                // Neither body is awake: sleeping contacts persist untouched, out of the step's way.
+                pair.listed = false;
+                continue;
             }
             else
             {
@@ -161,16 +221,17 @@ public sealed partial class PhysicsWorld
 
             if (keep)
             {
-                contacts[write++] = pair;
+                livePairs[write++] = pair;
             }
             else
             {
-                contactIndex.Remove(pair.key);
+                Unlink(pair);
+                pair.listed = false;
                 ReturnPair(pair);
             }
         }
 
-        contacts.RemoveRange(write, contacts.Count - write);
+        livePairs.RemoveRange(write, livePairs.Count - write);
     }
 
     private void GatherOverlaps()
@@ -294,7 +355,29 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EndPairs(PhysicsBody e, List<Collider>? keep)
     {
-        EndPairs(contacts, contactIndex, e, keep);
+        // Backwards: ending a pair moves the body's last pair, one already looked at, into its place.
+        var pairs = e.contactPairs;
+        for (var i = pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = pairs[i];
+            if (keep is null || !keep.Contains((pair.a == e ? pair.colliderA : pair.colliderB)!))
+            {
+                Unlink(pair);
+                if (pair.listed)
+                {
+                    // Still in the step's list: the sweep lets it go; until then no report reaches it.
+                    pair.generation++;
+                    pair.colliderA = null;
+                    pair.colliderB = null;
+                    pair.ended = true;
+                }
+                else
+                {
+                    ReturnPair(pair);
+                }
+            }
+        }
+
         EndPairs(overlaps, overlapIndex, e, keep);
     }
 
@@ -320,6 +403,45 @@ public sealed partial class PhysicsWorld
         list.RemoveRange(write, list.Count - write);
     }
 
+    /// <summary>A new contact pair, in both bodies' lists.</summary>
+    private ContactPair RentContact(PhysicsBody low, PhysicsBody high)
+    {
+        var pair = RentPair(low, high, key: 0);
+        pair.serial = nextPairSerial++;
+        pair.slotA = low.contactPairs.Count;
+        low.contactPairs.Add(pair);
+        pair.slotB = high.contactPairs.Count;
+        high.contactPairs.Add(pair);
+        contactCount++;
+        return pair;
+    }
+
+    /// <summary>Takes a contact pair out of its bodies' lists.</summary>
+    private void Unlink(ContactPair pair)
+    {
+        Unlink(pair.a, pair.slotA);
+        Unlink(pair.b, pair.slotB);
+        contactCount--;
+    }
+
+    private static void Unlink(PhysicsBody e, int slot)
+    {
+        var pairs = e.contactPairs;
+        var last = pairs.Count - 1;
+        var moved = pairs[last];
+        pairs[slot] = moved;
+        if (moved.a == e)
+        {
+            moved.slotA = slot;
+        }
+        else
+        {
+            moved.slotB = slot;
+        }
+
+        pairs.RemoveAt(last);
+    }
+
     private ContactPair RentPair(PhysicsBody a, PhysicsBody b, long key)
     {
         var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
@@ -342,4 +464,14 @@ public sealed partial class PhysicsWorld
         pair.colliderB = null;
         pairPool.Push(pair);
     }
+}
+
+/// <summary>Orders contact pairs by creation.</summary>
+internal sealed class BySerial : IComparer<ContactPair>
+{
+    /// <summary>The one comparer; it holds no state.</summary>
+    public static readonly BySerial instance = new();
+
+    /// <inheritdoc/>
+    public int Compare(ContactPair? x, ContactPair? y) => x!.serial.CompareTo(y!.serial);
 }

@@ -64,6 +64,26 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Hooks_hear_of_contacts_in_the_order_they_began_whichever_sleeper_woke_first()
+    {
+        using var s = new PhysicsScene();
+        var groundLog = s.Ground().AddComponent<ContactLog>();
+        var a = s.Block(new Vec3(-2f, 0.5f, 0f), "a").GetComponent<RigidBody>()!;
+        var b = s.Block(new Vec3(2f, 0.5f, 0f), "b").GetComponent<RigidBody>()!;
+        s.Seconds(4f);
+        Assert.True(a.isSleeping && b.isSleeping);
+
+        b.WakeUp();
+        s.Frames(1);
+        a.WakeUp();
+        s.Frames(1);
+        groundLog.journal.Clear();
+        s.Frames(1);
+
+        Assert.Equal(["stay:a", "stay:b"], groundLog.journal);
+    }
+
+    [Fact]
     public void Lifting_a_resting_block_ends_its_contact_so_landing_again_begins_again()
     {
         using var s = new PhysicsScene();
