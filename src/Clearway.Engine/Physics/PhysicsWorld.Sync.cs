@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> movedByTarget = [];
     private readonly List<PhysicsBody> slideCandidates = [];
     private JBody? sweepBody;
+    private JBoundingBox sweepBox;
 
     // A velocity set by a script is the one the body moves at in the coming step, so its contacts slide without
     // friction then; once nothing sets it, the pair's own friction comes back (a knocked-down runner stops).
@@ -201,6 +202,9 @@ public sealed partial class PhysicsWorld
             }
 
             var shape = e.shapes[i];
+            shape.CalculateBoundingBox(orientation, position, out sweepBox);
+            sweepBox.Min -= new JVector(GrazeSkin);
+            sweepBox.Max += new JVector(GrazeSkin);
             if (tree.SweepCast(shape, orientation, position, velocity, reach, sweepPre, null, out _, out _, out _, out _, out var time))
             {
                 var gap = time * speed;
@@ -215,10 +219,14 @@ public sealed partial class PhysicsWorld
         sweepBody = null;
     }
 
-    /// <summary>Candidates for the graze check: solid shapes of other bodies the swept body has no contact with yet.</summary>
+    /// <summary>
+    /// Candidates for the graze check: solid shapes of other bodies the swept body has no contact with yet, within
+    /// the skin of it (the tree's own boxes are looser, and the exact sweep costs far more than this test).
+    /// </summary>
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || proxy is TriggerShape || shape.RigidBody is not { } other || other == sweepBody)
+        if (proxy is not RigidBodyShape shape || proxy is TriggerShape || shape.RigidBody is not { } other || other == sweepBody
+            || JBoundingBox.Disjoint(shape.WorldBoundingBox, sweepBox))
         {
             return false;
         }
