@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<PhysicsBody> dirty = [];
     private readonly List<Collider> triggers = [];
+    private readonly TriggerPairFilter triggerFilter = new();
     private readonly List<Collider> scratchColliders = [];
     private readonly List<ShapePart> scratchParts = [];
     private (float linear, float angular)? freshDamping;
@@ -36,7 +37,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
-            BroadPhaseFilter = new TriggerPairFilter(),
         };
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -406,6 +406,9 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 c.triggerIndex = triggers.Count;
                 triggers.Add(c);
+
+                // Jitter asks the filter about every pair it finds each step; with no trigger there is nothing to drop.
+                jitter.BroadPhaseFilter = triggerFilter;
             }
             else
             {
@@ -549,6 +552,10 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.triggerIndex = index;
         triggers.RemoveAt(last);
         c.triggerIndex = -1;
+        if (triggers.Count == 0)
+        {
+            jitter.BroadPhaseFilter = null;
+        }
     }
 
     /// <summary>Largest stamp from a collider's transform up to, not including, its body's frame.</summary>
