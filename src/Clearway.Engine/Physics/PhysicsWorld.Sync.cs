@@ -1,6 +1,7 @@
 using Clearway.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -205,7 +206,11 @@ public sealed partial class PhysicsWorld
             shape.CalculateBoundingBox(orientation, position, out sweepBox);
             sweepBox.Min -= new JVector(GrazeSkin);
             sweepBox.Max += new JVector(GrazeSkin);
-            if (tree.SweepCast(shape, orientation, position, velocity, reach, sweepPre, null, out _, out _, out _, out _, out var time))
+
+            // Mostly nothing is that near: the box query that says so costs a fraction of the sweep.
+            var near = new GrazeCandidates(this);
+            tree.Query(ref near, sweepBox);
+            if (near.found && tree.SweepCast(shape, orientation, position, velocity, reach, sweepPre, null, out _, out _, out _, out _, out var time))
             {
                 var gap = time * speed;
                 if (gap < GrazeSkin)
@@ -240,6 +245,20 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>Notes whether any shape the box query meets passes the graze check's filter.</summary>
+    private struct GrazeCandidates(PhysicsWorld physics) : ISink<IDynamicTreeProxy>
+    {
+        public bool found { get; private set; }
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (!found && physics.SweepPreFilter(item))
+            {
+                found = true;
+            }
+        }
     }
 
     private void PrepareStatic(PhysicsBody e, JBody body, float dt)
