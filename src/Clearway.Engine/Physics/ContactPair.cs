@@ -38,17 +38,78 @@ internal sealed class ContactPair
     /// <summary>Creation order of the pair; hooks hear of pairs in this order.</summary>
     public long serial { get; set; }
 
-    /// <summary>Position in <see cref="a"/>'s list of contact pairs.</summary>
-    public int slotA { get; set; }
+    /// <summary>The next pair in <see cref="a"/>'s chain of pairs.</summary>
+    public ContactPair? nextA { get; set; }
 
-    /// <summary>Position in <see cref="b"/>'s list of contact pairs.</summary>
-    public int slotB { get; set; }
+    /// <summary>The previous pair in <see cref="a"/>'s chain of pairs.</summary>
+    public ContactPair? previousA { get; set; }
+
+    /// <summary>The next pair in <see cref="b"/>'s chain of pairs.</summary>
+    public ContactPair? nextB { get; set; }
+
+    /// <summary>The previous pair in <see cref="b"/>'s chain of pairs.</summary>
+    public ContactPair? previousB { get; set; }
 
     /// <summary>In the list of pairs the step looks at: one of its bodies was awake lately.</summary>
     public bool listed { get; set; }
 
     /// <summary>Ended while listed; the sweep lets it go.</summary>
     public bool ended { get; set; }
+
+    /// <summary>The pair after this one in the chain of one of its bodies.</summary>
+    public ContactPair? NextOf(PhysicsBody e) => e == a ? nextA : nextB;
+
+    /// <summary>
+    /// Puts the pair at the head of a body's chain. The chains run through the pairs themselves, so a body that
+    /// touches more things allocates nothing.
+    /// </summary>
+    public void LinkTo(PhysicsBody e)
+    {
+        var head = e.firstPair;
+        SetLinks(e, previous: null, next: head);
+        if (head is not null)
+        {
+            head.SetLinks(e, previous: this, next: head.NextOf(e));
+        }
+
+        e.firstPair = this;
+        e.pairCount++;
+    }
+
+    /// <summary>Takes the pair out of a body's chain.</summary>
+    public void UnlinkFrom(PhysicsBody e)
+    {
+        var previous = e == a ? previousA : previousB;
+        var next = NextOf(e);
+        if (previous is null)
+        {
+            e.firstPair = next;
+        }
+        else
+        {
+            previous.SetLinks(e, previous.PreviousOf(e), next);
+        }
+
+        next?.SetLinks(e, previous, next.NextOf(e));
+        SetLinks(e, previous: null, next: null);
+        e.pairCount--;
+    }
+
+    private ContactPair? PreviousOf(PhysicsBody e) => e == a ? previousA : previousB;
+
+    private void SetLinks(PhysicsBody e, ContactPair? previous, ContactPair? next)
+    {
+        if (e == a)
+        {
+            previousA = previous;
+            nextA = next;
+        }
+        else
+        {
+            previousB = previous;
+            nextB = next;
+        }
+    }
 
     /// <summary>Index key for two body ids, the lower first.</summary>
     public static long KeyOf(int low, int high) => ((long)low << 32) | (uint)high;

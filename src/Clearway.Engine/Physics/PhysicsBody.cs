@@ -99,8 +99,11 @@ internal sealed class PhysicsBody
     /// <summary>Transforms that report their moves to this body: its frame and its colliders' own transforms.</summary>
     public List<Transform> readers { get; } = [];
 
-    /// <summary>The contact pairs the body is in, sleeping ones included.</summary>
-    public List<ContactPair> contactPairs { get; } = [];
+    /// <summary>The first of the contact pairs the body is in, sleeping ones included (see <see cref="ContactPair.NextOf"/>).</summary>
+    public ContactPair? firstPair { get; set; }
+
+    /// <summary>Number of contact pairs the body is in.</summary>
+    public int pairCount { get; set; }
 
     /// <summary>Position in the world's list of live bodies, or -1.</summary>
     public int listIndex { get; set; } = -1;

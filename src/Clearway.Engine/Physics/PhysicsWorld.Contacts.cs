@@ -137,11 +137,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The pair of two bodies, looked for among the pairs of the one in fewer (a block, not the floor).</summary>
     private static ContactPair? FindPair(PhysicsBody low, PhysicsBody high)
     {
-        var (scan, other) = low.contactPairs.Count <= high.contactPairs.Count ? (low, high) : (high, low);
-        var pairs = scan.contactPairs;
-        for (var i = 0; i < pairs.Count; i++)
+        var (scan, other) = low.pairCount <= high.pairCount ? (low, high) : (high, low);
+        for (var pair = scan.firstPair; pair is not null; pair = pair.NextOf(scan))
         {
-            var pair = pairs[i];
             if (pair.a == other || pair.b == other)
             {
                 return pair;
@@ -154,12 +152,11 @@ public sealed partial class PhysicsWorld
     /// <summary>An awake body's pairs are looked at this step, sleeping ones it is in included.</summary>
     private void ListPairsOf(PhysicsBody e)
     {
-        var pairs = e.contactPairs;
-        for (var i = 0; i < pairs.Count; i++)
+        for (var pair = e.firstPair; pair is not null; pair = pair.NextOf(e))
         {
-            if (!pairs[i].listed)
+            if (!pair.listed)
             {
-                List(pairs[i]);
+                List(pair);
             }
         }
     }
@@ -355,11 +352,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EndPairs(PhysicsBody e, List<Collider>? keep)
     {
-        // Backwards: ending a pair moves the body's last pair, one already looked at, into its place.
-        var pairs = e.contactPairs;
-        for (var i = pairs.Count - 1; i >= 0; i--)
+        ContactPair? next;
+        for (var pair = e.firstPair; pair is not null; pair = next)
         {
-            var pair = pairs[i];
+            next = pair.NextOf(e);
             if (keep is null || !keep.Contains((pair.a == e ? pair.colliderA : pair.colliderB)!))
             {
                 Unlink(pair);
@@ -408,38 +404,18 @@ public sealed partial class PhysicsWorld
     {
         var pair = RentPair(low, high, key: 0);
         pair.serial = nextPairSerial++;
-        pair.slotA = low.contactPairs.Count;
-        low.contactPairs.Add(pair);
-        pair.slotB = high.contactPairs.Count;
-        high.contactPairs.Add(pair);
+        pair.LinkTo(low);
+        pair.LinkTo(high);
         contactCount++;
         return pair;
     }
 
-    /// <summary>Takes a contact pair out of its bodies' lists.</summary>
+    /// <summary>Takes a contact pair out of its bodies' chains.</summary>
     private void Unlink(ContactPair pair)
     {
-        Unlink(pair.a, pair.slotA);
-        Unlink(pair.b, pair.slotB);
+        pair.UnlinkFrom(pair.a);
+        pair.UnlinkFrom(pair.b);
         contactCount--;
-    }
-
-    private static void Unlink(PhysicsBody e, int slot)
-    {
-        var pairs = e.contactPairs;
-        var last = pairs.Count - 1;
-        var moved = pairs[last];
-        pairs[slot] = moved;
-        if (moved.a == e)
-        {
-            moved.slotA = slot;
-        }
-        else
-        {
-            moved.slotB = slot;
-        }
-
-        pairs.RemoveAt(last);
     }
 
     private ContactPair RentPair(PhysicsBody a, PhysicsBody b, long key)
