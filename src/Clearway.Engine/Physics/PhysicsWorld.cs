@@ -266,11 +266,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var com = BuildParts(e, frame, desired, dynamic);
-        AttachShapes(e, body, frame, com);
 
+        // The pose goes first: every later pose change moves each of the body's shapes in Jitter's tree again.
         var frameRotation = Quat.Normalize(frame.rotation);
         body.Position = frame.position + Vec3.Transform(com, frameRotation);
         body.Orientation = frameRotation;
+        AttachShapes(e, body, frame, com);
         e.centerOfMass = com;
         e.frameScale = frame.lossyScale;
         e.poseStamp = frame.chainVersion;
