@@ -266,7 +266,8 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
         }
     }
 
-    private void EmitOne(Vec3 origin, Quat rotation)
+    /// <summary>Makes the particle buffer at its full length now, so the first burst in play allocates nothing.</summary>
+    internal void ReserveBuffer()
     {
         if (buffer.Length != maxParticles)
         {
@@ -275,6 +276,11 @@ public sealed class ParticleSystem : Component, IAdvancedAfterLateFrame
             Array.Copy(buffer, bigger, count);
             buffer = bigger;
         }
+    }
+
+    private void EmitOne(Vec3 origin, Quat rotation)
+    {
+        ReserveBuffer();
 
         if (count >= buffer.Length)
         {

@@ -1,3 +1,5 @@
+using Clearway.Engine.Core;
+
 namespace Clearway.Engine.Scenes;
 
 /// <summary>A scene object: name, tag, layer, active flag, transform and components.</summary>
@@ -62,7 +64,7 @@ public sealed class GameObject
     public bool destroyed { get; internal set; }
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Whether the object carries this tag.</summary>
     public bool CompareTag(string t) => tagValue == t;

@@ -1,3 +1,5 @@
+using Clearway.Engine.Rendering;
+
 namespace Clearway.Engine.Scenes;
 
 /// <summary>
@@ -32,6 +34,13 @@ public sealed partial class GameWorld
             {
                 var root = template.Build(this);
                 var copy = new TemplateCopy(template, root);
+                foreach (var c in copy.Components)
+                {
+                    if (c is ParticleSystem p)
+                    {
+                        p.ReserveBuffer();
+                    }
+                }
 
                 // Switching it off retires it into the pool; a prepared copy is ready at once.
                 root.SetActive(false);

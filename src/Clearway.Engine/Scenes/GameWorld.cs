@@ -2,6 +2,7 @@ using Clearway.Engine.Core;
 using Clearway.Engine.Input;
 using Clearway.Engine.Logging;
 using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
 using Clearway.Engine.Storage;
 
 namespace Clearway.Engine.Scenes;
@@ -181,6 +182,20 @@ public sealed partial class GameWorld : IDisposable
             buildDepth--;
         }
 
+        ReserveParticleBuffers(ComponentsOfType(typeof(ParticleSystem)));
         FlushCreates();
+    }
+
+    // A load may allocate and play should not: every effect of the scene, live, waiting on an inactive page or
+    // prepared in a pool, gets its particle buffer now rather than at its first burst.
+    private static void ReserveParticleBuffers(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem p)
+            {
+                p.ReserveBuffer();
+            }
+        }
     }
 }

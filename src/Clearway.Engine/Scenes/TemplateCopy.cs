@@ -48,7 +48,7 @@ internal sealed class TemplateCopy
     /// <summary>The frame it retired in; a copy is handed out again from the next frame on.</summary>
     public long retiredFrame { get; set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlySpan<Component> Components => components;
 
     /// <summary>Puts the (inactive) copy back to its builder's state; the root stays inactive.</summary>
     public void Restore()

@@ -39,7 +39,7 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Direct children, in order.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     /// <summary>Position relative to the parent.</summary>
     public Vec3 localPosition
