@@ -21,6 +21,9 @@ public sealed class FrameTime
     /// <summary>Frames run so far.</summary>
     public long frameCount { get; internal set; }
 
+    /// <summary>Whether game time has reached a moment the way a task's wait judges it, a few ulps of drift allowed.</summary>
+    public bool Reached(double moment) => moment <= timeAsDouble + Scenes.TaskScheduler.TimeEpsilon;
+
     /// <summary>Frames per second the window should aim for; 0 or less means as fast as possible.</summary>
     public int targetFrameRate { get; set; } = 60;
 }

@@ -32,6 +32,9 @@ internal static class PreparedCopies
             (effects.explosionNoDecay, 3),
             (effects.explosionSmoke, 3),
             (effects.exclamation, 6),
+
+            // A gem-rush shower has about 45 diamonds in the air at once, an ordinary one about 30.
+            (parts.pages.diamondBurst.diamiondImageUI, 48),
         ];
         foreach (var (template, count) in spares)
         {

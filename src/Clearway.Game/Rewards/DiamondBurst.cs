@@ -37,6 +37,13 @@ public sealed class DiamondBurst : Component
     /// <summary>Every flying diamond takes this rectangle's size.</summary>
     public UiRect referenceDiamond = null!;
 
+    // The waits are the same every time, so they are made once rather than at every diamond.
+    private static readonly Wait SpawnGapWait = Wait.Seconds(spawnGap);
+    private static readonly Wait RushSpawnGapWait = Wait.Seconds(rushSpawnGap);
+
+    // Diamonds in the air, in the order they were let go. One routine moves them all, so a shower starts no
+    // routine per diamond; the list is sized for the largest shower, so it does not grow while they fly.
+    private readonly List<Flight> flights = new(rushDiamonds + (2 * diamondsPerSource));
     private Vec3 winDiamondsWorldPos;
     private Vec3 bonusDiamondsWorldPos;
     private Vec3 diamondsWorldPos;
@@ -70,15 +77,19 @@ public sealed class DiamondBurst : Component
     /// <summary>The finished page's continue control: 10 diamonds from the reward and 10 from the bonus.</summary>
     public void burstDiamonds()
     {
+        var firstShower = beginShower();
         startTask(nameof(putDiamondsAtWin), putDiamondsAtWin(diamondsPerSource));
         startTask(nameof(putDiamondsAtBonus), putDiamondsAtBonus(diamondsPerSource));
+        startFlights(firstShower);
         callLater(nameof(nextLevel), nextLevelDelay);
     }
 
     /// <summary>The gem-rush completed page's continue control: 50 diamonds.</summary>
     public void burstDiamondsRush()
     {
+        var firstShower = beginShower();
         startTask(nameof(putDiamondsAtWinRush), putDiamondsAtWinRush(rushDiamonds));
+        startFlights(firstShower);
         callLater(nameof(nextLevel), rushNextLevelDelay);
     }
 
@@ -138,13 +149,36 @@ public sealed class DiamondBurst : Component
         world.FindObjectOfType<_Manager>()!.fadeAndLoadScene();
     }
 
-    private IEnumerator putDiamondsAtWin(int target) => spawnDiamonds(target, Source.Win, spawnGap);
+    private IEnumerator putDiamondsAtWin(int target) => spawnDiamonds(target, Source.Win, SpawnGapWait);
 
-    private IEnumerator putDiamondsAtBonus(int target) => spawnDiamonds(target, Source.Bonus, spawnGap);
+    private IEnumerator putDiamondsAtBonus(int target) => spawnDiamonds(target, Source.Bonus, SpawnGapWait);
 
-    private IEnumerator putDiamondsAtWinRush(int target) => spawnDiamonds(target, Source.WinRush, rushSpawnGap);
+    private IEnumerator putDiamondsAtWinRush(int target) => spawnDiamonds(target, Source.WinRush, RushSpawnGapWait);
 
-    private IEnumerator spawnDiamonds(int target, Source source, float gap)
+    // Whether no routine moves diamonds yet; then any left in the air when the page went away stay where they
+    // stopped, forgotten, and a new routine is started for this shower.
+    private bool beginShower()
+    {
+        if (isTaskRunning(nameof(moveFlights)))
+        {
+            return false;
+        }
+
+        flights.Clear();
+        return true;
+    }
+
+    // Started after the spawning routines, so each frame the diamonds let go are moved after the new ones are
+    // placed, as they would be by routines of their own started as each one is let go.
+    private void startFlights(bool firstShower)
+    {
+        if (firstShower)
+        {
+            startTask(nameof(moveFlights), moveFlights());
+        }
+    }
+
+    private IEnumerator spawnDiamonds(int target, Source source, Wait gap)
     {
         var totalDiamondsInstantiated = 0;
         var totalDiamondsToBeInstantiated = target;
@@ -163,34 +197,57 @@ public sealed class DiamondBurst : Component
             var jitterY = random.Range(-1f, 1f);
             var pointA = from + new Vec3(jitterX, jitterY, 0f);
             var diamond = putDiamomdAt(pointA);
-            startTask(nameof(lerpObjectFromPointAtoB), lerpObjectFromPointAtoB(diamond, pointA, diamondsWorldPos));
-            yield return Wait.Seconds(gap);
+            flights.Add(new Flight(diamond, pointA, diamondsWorldPos, time.timeAsDouble + startDelay));
+            yield return gap;
         }
     }
 
-    private IEnumerator lerpObjectFromPointAtoB(UiRect diamond, Vec3 pointA, Vec3 pointB)
+    // Each diamond waits a moment where it appeared, then eases to the counter and goes out when it lands.
+    private IEnumerator moveFlights()
     {
-        var t = 0f;
-        var reached = false;
-        yield return Wait.Seconds(startDelay);
-        while (!reached)
+        while (flights.Count > 0 || isTaskRunning(nameof(putDiamondsAtWin)) || isTaskRunning(nameof(putDiamondsAtBonus))
+            || isTaskRunning(nameof(putDiamondsAtWinRush)))
         {
-            t += time.deltaTime;
-            var e = Ease.Quintic(t, travelTime);
-            var k = Math.Clamp(e, 0f, 1f);
-            placeDiamomdAt(diamond, pointA + ((pointB - pointA) * k));
-            if (e >= 1f)
+            var landed = 0;
+            for (var i = 0; i < flights.Count; i++)
             {
-                diamond.gameObject.SetActive(false);
-                reached = true;
-                if (!firstDiamondReached)
+                var f = flights[i];
+                if (f.landed || !time.Reached(f.startAt))
                 {
-                    firstDiamondReached = true;
-                    world.FindObjectOfType<_Manager>()!.absorbDiaminds();
+                    continue;
                 }
+
+                f.t += time.deltaTime;
+                var e = Ease.Quintic(f.t, travelTime);
+                var k = Math.Clamp(e, 0f, 1f);
+                placeDiamomdAt(f.diamond, f.pointA + ((f.pointB - f.pointA) * k));
+                if (e >= 1f)
+                {
+                    f.diamond.gameObject.SetActive(false);
+                    f.landed = true;
+                    landed++;
+                    if (!firstDiamondReached)
+                    {
+                        firstDiamondReached = true;
+                        world.FindObjectOfType<_Manager>()!.absorbDiaminds();
+                    }
+                }
+
+                flights[i] = f;
+            }
+
+            if (landed > 0)
+            {
+                flights.RemoveAll(static f => f.landed);
             }
 
             yield return null;
         }
+    }
+
+    private record struct Flight(UiRect diamond, Vec3 pointA, Vec3 pointB, double startAt)
+    {
+        public float t;
+        public bool landed;
     }
 }

@@ -77,7 +77,8 @@ public static partial class PageContent
             rect.sizeDelta = new Vec2(80f, 80f);
             Image(go, PageArt.Diamond, Color.white, preserveAspect: true);
             return go;
-        });
+        })
+        { reusable = true };
 
         return layer.Attach(new DiamondBurst
         {
