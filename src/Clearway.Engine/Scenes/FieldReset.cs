@@ -18,6 +18,8 @@ internal static class FieldReset
     /// <summary>A detached copy of the component's fields as they stand, with arrays and lists of its own.</summary>
     public static Component Capture(Component c)
     {
+        // The reset is built now, while the copy is made at a load, not at the copy's first reuse in play.
+        Resets.GetOrAdd(c.GetType(), Build);
         var copy = c.CloneFields();
         foreach (var f in Owned.GetOrAdd(c.GetType(), static t => [.. Fields(t).Where(f => IsArray(f.FieldType) || IsList(f.FieldType))]))
         {
