@@ -4,8 +4,10 @@ namespace Clearway.Engine.Scenes;
 public sealed class CallScheduler
 {
     private readonly GameWorld world;
-    private readonly PriorityQueue<PendingCall, (double Due, long Seq)> queue = new();
-    private readonly List<PendingCall> due = [];
+    // Sized past the busiest play seen (a ball, its ripple and a block's burst each wait on a call), so the
+    // queue is not regrown in the middle of play.
+    private readonly PriorityQueue<PendingCall, (double Due, long Seq)> queue = new(256);
+    private readonly List<PendingCall> due = new(64);
     private long sequence;
 
     internal CallScheduler(GameWorld world) => this.world = world;

@@ -32,7 +32,8 @@ public sealed class TaskScheduler
     internal const double TimeEpsilon = 1e-7;
 
     private readonly GameWorld world;
-    private readonly List<FrameTask> tasks = [];
+    // Sized past the routines running at once in busy play, so the list is not regrown in the middle of it.
+    private readonly List<FrameTask> tasks = new(128);
 
     internal TaskScheduler(GameWorld world) => this.world = world;
 

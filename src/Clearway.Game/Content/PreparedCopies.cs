@@ -1,4 +1,5 @@
 using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
 
 namespace Clearway.Game.Content;
 
@@ -40,5 +41,7 @@ internal static class PreparedCopies
         {
             world.Prepare(template, count);
         }
+
+        NumberTexts.Prepare();
     }
 }

@@ -103,7 +103,7 @@ public sealed partial class _Manager
         if (diamondRush)
         {
             DiamondRushCompletedPage.SetActive(true);
-            diamondsCollectedIndic_Rush.text = diamondRushColleced.ToString(CultureInfo.InvariantCulture);
+            diamondsCollectedIndic_Rush.text = NumberTexts.Of(diamondRushColleced);
             nextButtonAnim_gr.SetTrigger("open");
             bankReward();
             store.Checkpoint();
@@ -112,8 +112,8 @@ public sealed partial class _Manager
         }
 
         levelFinishedPage.SetActive(true);
-        levelRewardIndicText.text = levelDiamondsReward.ToString(CultureInfo.InvariantCulture);
-        bonusRewardIndicText.text = bonusDiamondValue.ToString(CultureInfo.InvariantCulture);
+        levelRewardIndicText.text = NumberTexts.Of(levelDiamondsReward);
+        bonusRewardIndicText.text = NumberTexts.Of(bonusDiamondValue);
         bankReward();
 
         var n = currentLevel + 1;
@@ -153,7 +153,7 @@ public sealed partial class _Manager
             store.Checkpoint();
         }
 
-        diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        diamondIndicatorText.text = NumberTexts.Of(diamonds);
     }
 
     /// <summary>Fades out and reloads the game scene half a second later.</summary>

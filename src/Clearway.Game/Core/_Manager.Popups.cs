@@ -54,7 +54,7 @@ public sealed partial class _Manager
         }
 
         score += value;
-        scoreIndicator.text = score.ToString(CultureInfo.InvariantCulture);
+        scoreIndicator.text = NumberTexts.Of(score);
         copy.transform.SetParent(respawnContainer(), worldPositionStays: true);
         copy.GetComponentInChildren<TextMesh3D>(true)!.text = plusText(value);
         var u = random.Range(0.05f, 0.2f);
@@ -86,7 +86,7 @@ public sealed partial class _Manager
 
         diamonds += value;
         store.SetInt(SaveKeys.Diamonds, diamonds);
-        diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        diamondIndicatorText.text = NumberTexts.Of(diamonds);
         burstAt(value, diamindPosition);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class _Manager
         levelCompleteIndicPage.SetActive(true);
     }
 
-    private static string plusText(int value) => "+" + value.ToString(CultureInfo.InvariantCulture);
+    private static string plusText(int value) => NumberTexts.Plus(value);
 
     private Transform respawnContainer() => world.FindWithTag(Tags.Respawn)!.transform;
 

@@ -189,7 +189,7 @@ public sealed partial class _Manager
         refreshShopPage(ShopPage);
         diamonds -= UnlockPrice;
         store.SetInt(SaveKeys.Diamonds, diamonds);
-        diamondIndicatorText.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        diamondIndicatorText.text = NumberTexts.Of(diamonds);
 
         // A bought skin is paid for: the purchase goes to disk now rather than with the next timed write-out.
         store.Checkpoint();

@@ -60,7 +60,7 @@ public sealed partial class _Manager
         }
 
         ballsUsed++;
-        totalsBallsText.text = (totalBalls - ballsUsed).ToString(CultureInfo.InvariantCulture);
+        totalsBallsText.text = NumberTexts.Of(totalBalls - ballsUsed);
         var copy = world.Instantiate(ball, pos, Quat.Identity, world.FindWithTag(Tags.Respawn)!.transform);
         copy.GetComponent<RigidBody>()!.velocity = Vec3.Normalize(direction) * 115f;
         world.FindObjectOfType<AudioManager2>()!.PlaySound("ball_throw", 0.05f);

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
+using Clearway.Game.Core;
 
 namespace Clearway.Game.Gameplay;
 
@@ -17,6 +17,6 @@ public sealed class ColoredPlatform : Component
     public void setValue(int value)
     {
         myValue = value;
-        myTextMesh.text = "+" + value.ToString(CultureInfo.InvariantCulture);
+        myTextMesh.text = NumberTexts.Plus(value);
     }
 }
