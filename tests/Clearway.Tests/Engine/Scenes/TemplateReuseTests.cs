@@ -1,6 +1,7 @@
 using Clearway.Engine.Core;
 using Clearway.Engine.Headless;
 using Clearway.Engine.Physics;
+using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
 using Xunit;
 
@@ -111,6 +112,54 @@ public sealed class TemplateReuseTests
         Assert.NotSame(a, h.world.Instantiate(template, Vec3.Zero, Quat.Identity));
         Assert.True(a.activeSelf);
     }
+
+    [Fact]
+    public void Handing_out_and_retiring_prepared_copies_of_an_effect_allocates_nothing()
+    {
+        using var h = new HeadlessHarness();
+
+        // A first template of the same make runs every path once, so what is measured is the pool alone.
+        var warm = Burst("warm");
+        for (var i = 0; i < 3; i++)
+        {
+            Play(h, warm);
+        }
+
+        var burst = Burst("burst");
+        h.world.Prepare(burst, 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 6; i++)
+        {
+            Play(h, burst);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, h.world.PooledCount(burst));
+
+        static void Play(HeadlessHarness h, Template template)
+        {
+            var copy = h.world.Instantiate(template, new Vec3(0, 1, 0), Quat.Identity);
+            h.Step(3);
+            copy.SetActive(false);
+            h.Step();
+        }
+    }
+
+    // A root, two children and a particle burst: the make of a pop-up or a splash.
+    private static Template Burst(string name) => new(name, w =>
+    {
+        var root = new GameObject(name, w);
+        for (var i = 0; i < 2; i++)
+        {
+            var child = new GameObject("child", w);
+            child.transform.SetParent(root.transform, worldPositionStays: false);
+            child.Attach(new MeshRenderer());
+        }
+
+        root.Attach(new ParticleSystem { burstCount = 12, maxParticles = 32, duration = 0.2f });
+        return root;
+    })
+    { reusable = true };
 
     private static Template Counted() => new("counted", w =>
     {
