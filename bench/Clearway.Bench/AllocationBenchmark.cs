@@ -41,7 +41,8 @@ internal static class AllocationBenchmark
 
         long steadyBytes = 0, loadBytes = 0;
         int steadyFrames = 0, allocatingFrames = 0, loadFrames = 0, steadyGen0 = 0, loadGen0 = 0;
-        long largest = 0;
+        long largest = 0, laterBytes = 0;
+        int laterFrames = 0;
         for (var i = 0; i < frames; i++)
         {
             var loads = w.sceneLoadCount;
@@ -61,6 +62,15 @@ internal static class AllocationBenchmark
 
             steadyFrames++;
             steadyBytes += bytes;
+
+            // From the second level on, what the process does for the first time (binding a method called by
+            // name, a type's first reflection) is behind it: what is left there comes back every level.
+            if (loadFrames > 0)
+            {
+                laterFrames++;
+                laterBytes += bytes;
+            }
+
             steadyGen0 += collections;
             largest = Math.Max(largest, bytes);
             if (bytes > 0)
@@ -70,6 +80,7 @@ internal static class AllocationBenchmark
         }
 
         Console.WriteLine($"  steady frames : {steadyBytes} B over {steadyFrames} frames ({Measure.F(steadyBytes / (double)Math.Max(1, steadyFrames), 1)} B a frame, {allocatingFrames} frames allocating, largest {largest} B), gen0 collections: {steadyGen0}  (target 0 B)");
+        Console.WriteLine($"  after 1st load: {laterBytes} B over {laterFrames} frames (steady frames from the next level on)");
         Console.WriteLine($"  scene loads   : {loadBytes} B over {loadFrames} loads ({(loadFrames == 0 ? 0 : loadBytes / loadFrames)} B a load), gen0 collections: {loadGen0}");
         Console.WriteLine($"  levels started: {bot.levelsStarted}, balls thrown: {bot.throwsMade}");
         return 0;

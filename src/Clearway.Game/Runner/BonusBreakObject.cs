@@ -42,9 +42,8 @@ public sealed class BonusBreakObject : Component
         boardAnim.Play("pop", 0, 0f);
         world.FindObjectOfType<Player>()!.increaseSpeed();
         callLater(nameof(deactivateBoard), 0.24f);
-        var slots = (Material[])myMesh.sharedMaterials.Clone();
-        slots[1] = greenMat;
-        myMesh.sharedMaterials = slots;
+        // The renderer's slots are its own, so the hit colour goes straight into them: nothing is copied in play.
+        myMesh.sharedMaterials[1] = greenMat;
         var p = transform.position;
         world.Instantiate(greenBurst, new Vec3(p.X, p.Y, p.Z - 0.6f), greenBurst.rotation);
         world.FindObjectOfType<AudioManager2>()!.PlaySound("glass", 0.2f);

@@ -28,10 +28,6 @@ public sealed class Board : Component
         }
     }
 
-    private void goGreen()
-    {
-        var list = myMeshRenderer.materials;
-        list[1] = greenMat;
-        myMeshRenderer.materials = list;
-    }
+    // The renderer's slots are its own, so the hit colour goes straight into them: nothing is copied in play.
+    private void goGreen() => myMeshRenderer.sharedMaterials[1] = greenMat;
 }
