@@ -38,7 +38,24 @@ public sealed class BallSwinger : Component
     /// <summary>Plays "pop" when stopped.</summary>
     public Animator myAnim = null!;
 
+    // The three phases run as tasks under their own names, each one object made with the hammer and started
+    // again every cycle, so the endless swing allocates nothing.
+    private const string RelaxTask = "relax";
+    private const string CompressTask = "compress";
+    private const string VibrateTask = "Vibrate";
+
+    private readonly Turn relaxTurn;
+    private readonly Turn strikeTurn;
+    private readonly Bounce bounce;
     private bool firstRelax;
+
+    /// <summary>Makes the hammer with its phase routines.</summary>
+    public BallSwinger()
+    {
+        relaxTurn = new Turn(this, strike: false);
+        strikeTurn = new Turn(this, strike: true);
+        bounce = new Bounce(this);
+    }
 
     /// <summary>Starts the cycle.</summary>
     protected internal override void onBegin() => Move();
@@ -56,65 +73,111 @@ public sealed class BallSwinger : Component
     private void Move()
     {
         stopAllTasks();
-        startTask(nameof(relax));
+        startTask(RelaxTask, relaxTurn.Restart());
     }
 
-    private IEnumerator relax()
+    private void startTurn(bool strike, out Quat from, out Quat to, out float elapsed)
     {
-        var currentRotation = handlePivot.transform.localRotation;
-        var targetRotation = Rotations.Euler(HandleX, HandleY, handlePivotRelaxRot);
+        from = handlePivot.transform.localRotation;
+        if (strike)
+        {
+            to = Rotations.Euler(HandleX, HandleY, handlePivotCompressRot);
+
+            // The negative start is the hold: the eased progress stays 0 until it reaches zero.
+            elapsed = -Hold;
+            return;
+        }
+
+        to = Rotations.Euler(HandleX, HandleY, handlePivotRelaxRot);
 
         // Only the very first relax starts part-way through, which puts the hammers of a level out of step.
-        var time = firstRelax ? 0f : random.Range(0f, FirstRelaxMaxStart);
+        elapsed = firstRelax ? 0f : random.Range(0f, FirstRelaxMaxStart);
         firstRelax = true;
-        var reached = false;
-        while (!reached)
-        {
-            time += this.time.deltaTime;
-            reached = EasedTurn.Pose(handlePivot.transform, currentRotation, targetRotation, time, RelaxDuration);
-            yield return null;
-        }
-
-        stopTask(nameof(relax));
-        startTask(nameof(compress));
     }
 
-    private IEnumerator compress()
+    private void endTurn(bool strike)
     {
-        var currentRotation = handlePivot.transform.localRotation;
-        var targetRotation = Rotations.Euler(HandleX, HandleY, handlePivotCompressRot);
-
-        // The negative start is the hold: the eased progress stays 0 until it reaches zero.
-        var time = -Hold;
-        var reached = false;
-        while (!reached)
+        if (!strike)
         {
-            time += this.time.deltaTime;
-            reached = EasedTurn.Pose(handlePivot.transform, currentRotation, targetRotation, time, StrikeDuration);
-            yield return null;
+            stopTask(RelaxTask);
+            startTask(CompressTask, strikeTurn.Restart());
+            return;
         }
 
-        stopTask(nameof(compress));
-        startTask(nameof(Vibrate));
+        stopTask(CompressTask);
+        startTask(VibrateTask, bounce.Restart());
         callLater(nameof(Move), BounceLength);
     }
 
-    private IEnumerator Vibrate()
+    /// <summary>
+    /// An eased turn of the handle, one step a frame until it arrives; the frame after it arrives, the next phase
+    /// is started.
+    /// </summary>
+    private sealed class Turn(BallSwinger hammer, bool strike) : IEnumerator
     {
-        var varConst = handlePivotCompressRot;
-        var amplitude = 5f;
-        var omega = 7f;
-        var time_ = 0f;
-        var angularSpeed = 14f;
-        while (true)
-        {
-            time_ += time.deltaTime;
+        private Quat from;
+        private Quat to;
+        private float elapsed;
+        private bool started;
+        private bool reached;
 
-            // Only one side of the compressed angle: the handle rebounds off it.
-            var z = varConst + MathF.Abs(amplitude * MathF.Exp(-omega * time_) * MathF.Sin(angularSpeed * time_));
-            handlePivot.transform.localRotation = Rotations.Euler(HandleX, HandleY, z);
-            yield return null;
+        public object? Current => null;
+
+        public Turn Restart()
+        {
+            started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                reached = false;
+                hammer.startTurn(strike, out from, out to, out elapsed);
+            }
+            else if (reached)
+            {
+                hammer.endTurn(strike);
+                return false;
+            }
+
+            elapsed += hammer.time.deltaTime;
+            reached = EasedTurn.Pose(hammer.handlePivot.transform, from, to, elapsed, strike ? StrikeDuration : RelaxDuration);
+            return true;
+        }
+
+        public void Reset() => started = false;
+    }
+
+    /// <summary>The handle rebounding off the compressed angle, a damped shake on one side of it, until stopped.</summary>
+    private sealed class Bounce(BallSwinger hammer) : IEnumerator
+    {
+        private const float Amplitude = 5f;
+        private const float Omega = 7f;
+        private const float AngularSpeed = 14f;
+        private float compressed;
+        private float elapsed;
+
+        public object? Current => null;
+
+        public Bounce Restart()
+        {
+            compressed = hammer.handlePivotCompressRot;
+            elapsed = 0f;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            elapsed += hammer.time.deltaTime;
+            var z = compressed + MathF.Abs(Amplitude * MathF.Exp(-Omega * elapsed) * MathF.Sin(AngularSpeed * elapsed));
+            hammer.handlePivot.transform.localRotation = Rotations.Euler(HandleX, HandleY, z);
+            return true;
+        }
+
+        public void Reset() => elapsed = 0f;
     }
 
     private void greyOutMesh()
