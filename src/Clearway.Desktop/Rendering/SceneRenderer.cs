@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch seeThroughRun = new(default);
     private readonly Dictionary<TextMesh3D, TextGlyphs> textLayouts = [];
     private readonly Stack<TextGlyphs> spareLayouts = new();
+    private int layoutsLoad = -1;
     private RlMaterial litMaterial;
     private RlMaterial instancedMaterial;
     private Frustum frustum;
@@ -461,6 +462,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTexts(GameWorld world)
     {
+        // The texts of a scene just gone hand their layouts back before the new scene's are laid out, so the new
+        // texts, those shown at once and those shown later in the level, take them instead of new ones.
+        if (world.sceneLoadCount != layoutsLoad)
+        {
+            layoutsLoad = world.sceneLoadCount;
+            SweepTextLayouts(sceneChanged: true);
+        }
+
         var texts = world.ComponentsOfType(typeof(TextMesh3D));
         var atlas = font.Texture;
         var forward = Vec3.Transform(Vec3.UnitZ, cameraRotation);
@@ -505,7 +514,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TextsDrawn = drawn;
         if (frameIndex % TextLayoutKeepFrames == 0)
         {
-            SweepTextLayouts();
+            SweepTextLayouts(sceneChanged: false);
         }
     }
 
@@ -528,11 +537,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Texts of a scene that is gone (or long hidden) hand their layouts back; removing while enumerating a
     // dictionary is allowed and allocates nothing.
-    private void SweepTextLayouts()
+    private void SweepTextLayouts(bool sceneChanged)
     {
         foreach (var (t, glyphs) in textLayouts)
         {
-            if (frameIndex - glyphs.LastUsed > TextLayoutKeepFrames)
+            if (frameIndex - glyphs.LastUsed > TextLayoutKeepFrames || (sceneChanged && t.gameObject.destroyed))
             {
                 textLayouts.Remove(t);
                 glyphs.Clear();
