@@ -131,11 +131,11 @@ public abstract class Component
     /// <summary>Whether a delayed call of this name is pending.</summary>
     public bool isCallPending(string methodName) => world.Calls.IsPending(this, methodName);
 
-    /// <summary>Starts a frame task from a named iterator method of this component.</summary>
-    public FrameTask? startTask(string methodName) => world.Tasks.Start(this, methodName, MethodCache.Routine(GetType(), methodName)(this));
+    /// <summary>Starts a frame task from a named iterator method of this component; false if the component is not live.</summary>
+    public bool startTask(string methodName) => world.Tasks.Start(this, methodName, MethodCache.Routine(GetType(), methodName)(this));
 
-    /// <summary>Starts a frame task from a routine, under a name for stopping it later.</summary>
-    public FrameTask? startTask(string name, IEnumerator routine) => world.Tasks.Start(this, name, routine);
+    /// <summary>Starts a frame task from a routine, under a name for stopping it later; false if the component is not live.</summary>
+    public bool startTask(string name, IEnumerator routine) => world.Tasks.Start(this, name, routine);
 
     /// <summary>Stops every running task of this component with this name.</summary>
     public void stopTask(string name) => TaskScheduler.Stop(this, name);

@@ -2,27 +2,42 @@ using System.Collections;
 
 namespace Clearway.Engine.Scenes;
 
-/// <summary>A running routine on a component; advances once per frame or after a wait.</summary>
+/// <summary>
+/// A running routine on a component; advances once per frame or after a wait. The scheduler keeps ended ones and
+/// hands them out again for later routines, so starting a routine in play allocates no task.
+/// </summary>
 public sealed class FrameTask
 {
-    internal FrameTask(Component owner, string name, IEnumerator routine)
-    {
-        this.owner = owner;
-        this.name = name;
-        this.routine = routine;
-    }
+    internal FrameTask(Component owner, string name, IEnumerator routine) => Begin(owner, name, routine);
 
     /// <summary>The name it was started under.</summary>
-    public string name { get; }
+    public string name { get; private set; } = string.Empty;
 
     /// <summary>False once the routine returned or was stopped.</summary>
-    public bool running { get; internal set; } = true;
+    public bool running { get; internal set; }
 
-    internal Component owner { get; }
+    internal Component owner { get; private set; } = null!;
 
-    internal IEnumerator routine { get; }
+    internal IEnumerator routine { get; private set; } = null!;
 
     internal double resumeAt { get; set; }
+
+    internal void Begin(Component by, string taskName, IEnumerator routineToRun)
+    {
+        owner = by;
+        name = taskName;
+        routine = routineToRun;
+        running = true;
+        resumeAt = 0;
+    }
+
+    // An ended task holds on to nothing, so a spare one keeps neither its component nor its routine alive.
+    internal void End()
+    {
+        owner = null!;
+        routine = null!;
+        name = string.Empty;
+    }
 }
 
 /// <summary>Runs every component's frame tasks in start order.</summary>
@@ -34,28 +49,39 @@ public sealed class TaskScheduler
     private readonly GameWorld world;
     // Sized past the routines running at once in busy play, so the list is not regrown in the middle of it.
     private readonly List<FrameTask> tasks = new(128);
+    private readonly Stack<FrameTask> spare = new(128);
 
     internal TaskScheduler(GameWorld world) => this.world = world;
 
     /// <summary>Number of running tasks in the world.</summary>
     public int Count => tasks.Count(t => t.running);
 
-    internal FrameTask? Start(Component owner, string name, IEnumerator routine)
+    internal bool Start(Component owner, string name, IEnumerator routine)
     {
         if (!owner.isActiveAndEnabled)
         {
             world.log.Error($"task \"{name}\" not started: \"{owner.gameObject.name}\" is inactive");
-            return null;
+            return false;
         }
 
-        var task = new FrameTask(owner, name, routine);
+        FrameTask task;
+        if (spare.Count > 0)
+        {
+            task = spare.Pop();
+            task.Begin(owner, name, routine);
+        }
+        else
+        {
+            task = new FrameTask(owner, name, routine);
+        }
+
         owner.tasks ??= [];
         owner.tasks.Add(task);
         tasks.Add(task);
 
         // Like a call, the routine runs at once up to its first wait.
         Advance(task);
-        return task;
+        return true;
     }
 
     internal static void Stop(Component owner, string name)
@@ -150,6 +176,8 @@ public sealed class TaskScheduler
             else
             {
                 t.owner.tasks?.Remove(t);
+                t.End();
+                spare.Push(t);
             }
         }
 

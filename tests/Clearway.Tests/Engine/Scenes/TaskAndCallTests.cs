@@ -110,6 +110,45 @@ public sealed class TaskAndCallTests
         Assert.Contains("nope", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_routine_started_again_and_again_runs_whole_each_time_and_the_world_allocates_no_task_for_it()
+    {
+        using var h = new HeadlessHarness();
+        // A component with no hooks of its own, so only the scheduler could allocate.
+        var owner = new GameObject("o", h.world).AddComponent<Quiet>();
+        var steps = new Steps(3);
+        for (var i = 0; i < 3; i++)
+        {
+            RunOut(h, owner, steps);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            RunOut(h, owner, steps);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(13 * 3, steps.total);
+
+        // The task that ran "a" now runs "b": nothing of the stopped one shows through.
+        owner.startTask("a", Forever(() => { }));
+        owner.stopTask("a");
+        h.Step();
+        owner.startTask("b", steps.Restart());
+        Assert.False(owner.isTaskRunning("a"));
+        Assert.True(owner.isTaskRunning("b"));
+
+        static void RunOut(HeadlessHarness h, Quiet owner, Steps steps)
+        {
+            owner.startTask("steps", steps.Restart());
+            while (owner.isTaskRunning("steps"))
+            {
+                h.Step();
+            }
+        }
+    }
+
     private static IEnumerator WaitThen(float seconds, Action then)
     {
         yield return Wait.Seconds(seconds);
@@ -123,5 +162,39 @@ public sealed class TaskAndCallTests
             each();
             yield return null;
         }
+    }
+
+    private sealed class Quiet : Component
+    {
+    }
+
+    // A routine object of its own, started again rather than made anew: a frame a step, then it ends.
+    private sealed class Steps(int length) : IEnumerator
+    {
+        private int left;
+
+        public int total { get; private set; }
+
+        public object? Current => null;
+
+        public Steps Restart()
+        {
+            left = length;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (left == 0)
+            {
+                return false;
+            }
+
+            left--;
+            total++;
+            return true;
+        }
+
+        public void Reset() => left = length;
     }
 }
