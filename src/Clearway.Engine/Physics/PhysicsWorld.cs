@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerPairFilter triggerFilter = new();
     private readonly List<Collider> scratchColliders = [];
     private readonly List<ShapePart> scratchParts = [];
+
+    // Bodies of destroyed objects, kept parked for the next objects that need one: a level's bodies serve the
+    // next level, and the bonus run switched on at the finish takes them instead of building its own.
+    private readonly Stack<JBody> spareBodies = new();
     private (float linear, float angular)? freshDamping;
     private int nextEntityId = 1;
     private long stepIndex;
@@ -231,14 +235,15 @@ public sealed partial class PhysicsWorld : IDisposable
         var fresh = body is null;
         if (body is null)
         {
-            body = e.spareBody ?? jitter.CreateRigidBody();
-            if (e.spareBody is not null)
+            if (e.spareBody is not null || spareBodies.Count > 0)
             {
+                body = e.spareBody ?? spareBodies.Pop();
                 e.spareBody = null;
                 Revive(e, body);
             }
             else
             {
+                body = jitter.CreateRigidBody();
                 freshDamping ??= body.Damping;
             }
 
@@ -472,7 +477,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (gone && e.spareBody is { } spare)
             {
                 e.spareBody = null;
-                jitter.Remove(spare);
+                spareBodies.Push(spare);
             }
 
             return;
@@ -481,13 +486,11 @@ public sealed partial class PhysicsWorld : IDisposable
         EndPairs(e, keep: null);
         Unwatch(e);
         DetachShapes(e, body, keep: null);
+        Park(e, body);
         if (gone)
         {
-            jitter.Remove(body);
-        }
-        else
-        {
-            Park(e, body);
+            e.spareBody = null;
+            spareBodies.Push(body);
         }
 
         e.body = null;

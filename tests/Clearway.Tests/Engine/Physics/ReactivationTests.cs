@@ -113,7 +113,7 @@ public sealed class ReactivationTests
     }
 
     [Fact]
-    public void Destroying_an_object_on_or_off_frees_its_body_and_its_static_colliders_bodies()
+    public void Destroying_an_object_on_or_off_hands_its_bodies_to_the_next_objects_and_leaves_nothing_to_hit()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -133,10 +133,19 @@ public sealed class ReactivationTests
         s.world.Destroy(crate);
         s.world.Destroy(live);
         s.Frames(1);
-
-        // The live block's, the crate's own and the one the crate's collider had while it stood alone.
-        Assert.Equal(withCrate - 3, jitter.RigidBodies.Count);
         Assert.Null(rb.entityValue!.spareBody);
+        Assert.False(s.world.physics.Raycast(new Vec3(5f, 10f, 0f), -Vec3.UnitY, 9f, out _));
+
+        // The live block's, the crate's own and the one the crate's collider had while it stood alone are kept for
+        // the next objects: two new blocks take two of them, and the simulation neither grows nor shrinks.
+        var blocks = new[] { -3f, 3f }.Select(x => s.Block(new Vec3(x, 0.5f, 3f), "new")).ToArray();
+        s.Frames(2);
+        Assert.Equal(withCrate, jitter.RigidBodies.Count);
+        foreach (var block in blocks)
+        {
+            Assert.True(s.world.physics.Raycast(block.transform.position + new Vec3(0f, 5f, 0f), -Vec3.UnitY, 6f, out var hit));
+            Assert.Same(block, hit.gameObject);
+        }
     }
 
     private static GameObject Body(PhysicsScene s, Vec3 position, bool ball)
