@@ -123,7 +123,7 @@ public abstract class Collider : Component
     /// it is moving away from) keeps it, and a new one is made.
     /// </summary>
     protected T? SparePrimitive<T>()
-        where T : RigidBodyShape => shape is { RigidBody: not null } ? null : primitive as T;
+        where T : RigidBodyShape => shape is { RigidBody: not null } ? null : primitive as T ?? (primitive is null ? world.physics.TakeSpareShape<T>(this) : null);
 
     internal override void EngineActivated()
     {
@@ -145,6 +145,13 @@ public abstract class Collider : Component
     {
         dead = true;
         world.physics.OnColliderChanged(this);
+
+        // A shape in no body goes to the next collider now; one still in a body goes when the body lets it go.
+        if (shape is not { RigidBody: not null } && (placed ?? primitive) is { } free)
+        {
+            world.physics.KeepSpareShape(free);
+        }
+
         primitive = null;
         placed = null;
     }

@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld : IDisposable
     // Bodies of destroyed objects, kept parked for the next objects that need one: a level's bodies serve the
     // next level, and the bonus run switched on at the finish takes them instead of building its own.
     private readonly Stack<JBody> spareBodies = new();
+
+    // Shapes of destroyed colliders by kind, each with the offset or trigger wrapper it had, for new colliders.
+    private readonly Stack<(RigidBodyShape primitive, TransformedShape? placed)> spareBoxes = new();
+    private readonly Stack<(RigidBodyShape primitive, TransformedShape? placed)> spareSpheres = new();
+    private readonly Stack<(RigidBodyShape primitive, TransformedShape? placed)> spareCapsules = new();
     private (float linear, float angular)? freshDamping;
     private int nextEntityId = 1;
     private long stepIndex;
@@ -453,9 +458,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (var i = 0; i < e.shapeCount; i++)
         {
-            body.RemoveShape(e.shapes[i], MassInertiaUpdateMode.Preserve);
+            var shape = e.shapes[i];
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             var c = e.colliders[i];
             UnregisterTrigger(c);
+            if (c.dead)
+            {
+                KeepSpareShape(shape);
+            }
             if (c.entity == e && (keep is null || !keep.Contains(c)))
             {
                 c.entity = null;
@@ -468,6 +478,45 @@ public sealed partial class PhysicsWorld : IDisposable
 
         e.shapeCount = 0;
     }
+
+    /// <summary>
+    /// Hands a destroyed collider's free shape (a primitive, or the wrapper around one) to the next collider of its
+    /// kind.
+    /// </summary>
+    internal void KeepSpareShape(RigidBodyShape shape)
+    {
+        if (shape.RigidBody is not null)
+        {
+            return;
+        }
+
+        var placed = shape as TransformedShape;
+        var primitive = placed?.OriginalShape ?? shape;
+        SpareShapes(primitive)?.Push((primitive, placed));
+    }
+
+    /// <summary>A destroyed collider's shape of kind <typeparamref name="T"/> for <paramref name="c"/>, or null.</summary>
+    internal T? TakeSpareShape<T>(Collider c)
+        where T : RigidBodyShape
+    {
+        var stack = typeof(T) == typeof(BoxShape) ? spareBoxes : typeof(T) == typeof(SphereShape) ? spareSpheres : typeof(T) == typeof(CapsuleShape) ? spareCapsules : null;
+        if (stack is null || !stack.TryPop(out var spare))
+        {
+            return null;
+        }
+
+        c.primitive = spare.primitive;
+        c.placed = spare.placed;
+        return (T)spare.primitive;
+    }
+
+    private Stack<(RigidBodyShape primitive, TransformedShape? placed)>? SpareShapes(RigidBodyShape primitive) => primitive switch
+    {
+        BoxShape => spareBoxes,
+        SphereShape => spareSpheres,
+        CapsuleShape => spareCapsules,
+        _ => null,
+    };
 
     private void RemoveBody(PhysicsBody e)
     {

@@ -148,6 +148,43 @@ public sealed class ReactivationTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_destroyed_colliders_shape_serves_a_new_collider_at_the_new_ones_size_place_and_kind(bool oldWasTrigger, bool oldWasPlaced)
+    {
+        using var s = new PhysicsScene();
+        var old = oldWasTrigger ? s.Trigger(new Vec3(0f, 0.5f, 0f), Vec3.One, "old") : s.Wall(new Vec3(0f, 0.5f, 0f), Vec3.One, "old");
+        var oldBox = old.GetComponent<BoxCollider>()!;
+        if (oldWasPlaced)
+        {
+            oldBox.center = new Vec3(1f, 0f, 0f);
+        }
+
+        s.Frames(2);
+        var oldShape = oldBox.primitive;
+        s.world.Destroy(old);
+        s.Frames(1);
+
+        // The new wall is solid, three times as wide, and sits to the side of where the old one was.
+        var wall = s.Wall(new Vec3(6f, 0.5f, 0f), new Vec3(3f, 1f, 1f), "new");
+        s.Frames(2);
+        Assert.Same(oldShape, wall.GetComponent<BoxCollider>()!.primitive);
+
+        s.world.physics.queriesHitTriggers = false;
+        foreach (var x in new[] { 4.8f, 6f, 7.2f })
+        {
+            Assert.True(s.world.physics.Raycast(new Vec3(x, 5f, 0f), -Vec3.UnitY, 10f, out var hit));
+            Assert.Same(wall, hit.gameObject);
+        }
+
+        Assert.False(s.world.physics.Raycast(new Vec3(7.8f, 5f, 0f), -Vec3.UnitY, 10f, out _));
+        s.world.physics.queriesHitTriggers = true;
+        Assert.False(s.world.physics.Raycast(new Vec3(0f, 5f, 0f), -Vec3.UnitY, 10f, out _));
+        Assert.False(s.world.physics.Raycast(new Vec3(1f, 5f, 0f), -Vec3.UnitY, 10f, out _));
+    }
+
     private static GameObject Body(PhysicsScene s, Vec3 position, bool ball)
     {
         if (!ball)
