@@ -16,6 +16,12 @@ internal sealed class PhysicsBody
         this.id = id;
         this.rigidBody = rigidBody;
         this.staticCollider = staticCollider;
+
+        // Made with the object, so the body's first build (an object switched on in play) allocates nothing for
+        // the common body of one shape watched on its own transform.
+        colliders = new Collider[1];
+        shapes = new RigidBodyShape[1];
+        frame.physicsReaders ??= new List<PhysicsBody>(1);
     }
 
     /// <summary>Creation order inside the physics world; orders pairs deterministically.</summary>
@@ -46,10 +52,10 @@ internal sealed class PhysicsBody
     public bool wakesNextStep { get; set; }
 
     /// <summary>Colliders whose shapes the body holds, parallel to <see cref="shapes"/>.</summary>
-    public Collider[] colliders { get; set; } = [];
+    public Collider[] colliders { get; set; }
 
     /// <summary>Shapes the body holds.</summary>
-    public RigidBodyShape[] shapes { get; set; } = [];
+    public RigidBodyShape[] shapes { get; set; }
 
     /// <summary>Number of used entries in <see cref="colliders"/> and <see cref="shapes"/>.</summary>
     public int shapeCount { get; set; }
@@ -97,7 +103,7 @@ internal sealed class PhysicsBody
     public long preparedStep { get; set; } = -1;
 
     /// <summary>Transforms that report their moves to this body: its frame and its colliders' own transforms.</summary>
-    public List<Transform> readers { get; } = [];
+    public List<Transform> readers { get; } = new(2);
 
     /// <summary>The first of the contact pairs the body is in, sleeping ones included (see <see cref="ContactPair.NextOf"/>).</summary>
     public ContactPair? firstPair { get; set; }

@@ -185,6 +185,54 @@ public sealed class ReactivationTests
         Assert.False(s.world.physics.Raycast(new Vec3(1f, 5f, 0f), -Vec3.UnitY, 10f, out _));
     }
 
+    [Fact]
+    public void Switching_on_walls_made_switched_off_takes_the_bodies_and_shapes_of_destroyed_ones_and_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+
+        // The first round runs every path once, so the second measures the switch alone: a bonus run switched on
+        // at the finish of a level, after the last level's objects were destroyed.
+        Assert.True(Round(s) > 0);
+        Assert.Equal(0, Round(s));
+
+        static long Round(PhysicsScene s)
+        {
+            var old = new[] { -3f, 0f, 3f }.Select(x => s.Wall(new Vec3(x, 0.5f, -4f), Vec3.One, "old")).ToArray();
+            s.Frames(2);
+            var waiting = new[] { -3f, 0f, 3f }.Select(x => s.Wall(new Vec3(x, 0.5f, 4f), new Vec3(2f, 1f, 1f), "waiting")).ToArray();
+            foreach (var wall in waiting)
+            {
+                wall.SetActive(false);
+            }
+
+            s.Frames(1);
+            foreach (var wall in old)
+            {
+                s.world.Destroy(wall);
+            }
+
+            s.Frames(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var wall in waiting)
+            {
+                wall.SetActive(true);
+            }
+
+            s.Frames(2);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(s.world.physics.Raycast(new Vec3(3.9f, 5f, 4f), -Vec3.UnitY, 10f, out var hit));
+            Assert.Equal("waiting", hit.gameObject.name);
+            foreach (var wall in waiting)
+            {
+                s.world.Destroy(wall);
+            }
+
+            s.Frames(1);
+            return bytes;
+        }
+    }
+
     private static GameObject Body(PhysicsScene s, Vec3 position, bool ball)
     {
         if (!ball)
