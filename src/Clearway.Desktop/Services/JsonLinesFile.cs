@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security;
 using System.Text.Json;
@@ -10,9 +12,12 @@ namespace Clearway.Desktop.Services;
 /// at a size cap. Failures are logged once until appending works again, and never thrown, since analytics must not
 /// stop play.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes into a managed buffer and holds nothing to free.")]
 internal sealed class JsonLinesFile
 {
     private readonly Lock gate = new();
+    private readonly ArrayBufferWriter<byte> line = new(256);
+    private Utf8JsonWriter? writer;
     private readonly string? directory;
     private readonly Log log;
     private readonly long maxBytes;
@@ -40,9 +45,20 @@ internal sealed class JsonLinesFile
 
     public void Append(string name, float? value, IReadOnlyDictionary<string, object>? parameters)
     {
-        var line = FormatLine(name, value, parameters);
         lock (gate)
         {
+            // Events come during play: the line is built in a buffer kept for the next one.
+            line.ResetWrittenCount();
+            if (writer is null)
+            {
+                writer = new Utf8JsonWriter(line);
+            }
+            else
+            {
+                writer.Reset(line);
+            }
+
+            WriteLine(writer, line, name, value, parameters);
             if (directory is null || Path is null)
             {
                 ReportFailure($"Cannot record {FileName}: no data folder");
@@ -53,10 +69,11 @@ internal sealed class JsonLinesFile
             {
                 Directory.CreateDirectory(directory);
                 bool full;
-                using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                // Unbuffered: the line goes down in one write, which keeps lines whole even if another process
+                // appends too, and no buffer is made per event.
+                using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0))
                 {
-                    // A single write per line keeps lines whole even if another process appends too.
-                    stream.Write(line);
+                    stream.Write(line.WrittenSpan);
                     full = stream.Position >= maxBytes;
                 }
 
@@ -79,32 +96,30 @@ internal sealed class JsonLinesFile
         }
     }
 
-    internal static byte[] FormatLine(string name, float? value, IReadOnlyDictionary<string, object>? parameters)
+    private static void WriteLine(Utf8JsonWriter writer, ArrayBufferWriter<byte> line, string name, float? value, IReadOnlyDictionary<string, object>? parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        writer.WriteStartObject();
+        writer.WriteString("event", name);
+        if (value is { } v)
         {
-            writer.WriteStartObject();
-            writer.WriteString("event", name);
-            if (value is { } v)
-            {
-                writer.WritePropertyName("value");
-                WriteValue(writer, v);
-            }
+            writer.WritePropertyName("value");
+            WriteValue(writer, v);
+        }
 
-            writer.WriteStartObject("parameters");
-            foreach (var (key, parameter) in parameters ?? new Dictionary<string, object>())
+        writer.WriteStartObject("parameters");
+        if (parameters is not null)
+        {
+            foreach (var (key, parameter) in parameters)
             {
                 writer.WritePropertyName(key);
                 WriteValue(writer, parameter);
             }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        line.Write("\n"u8);
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)
