@@ -11,6 +11,9 @@ public sealed class Transform
     private Vec3 localPositionValue;
     private Quat localRotationValue = Quat.Identity;
     private Vec3 localScaleValue = Vec3.One;
+    private System.Numerics.Matrix4x4 worldMatrix;
+    private ulong worldMatrixStamp;
+    private bool worldMatrixKept;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -111,10 +114,21 @@ public sealed class Transform
     {
         get
         {
+            // Most objects stand still between frames, and the renderer asks for every one each frame: the
+            // matrix is kept until something along the chain of parents moves (its largest stamp rises).
+            var stamp = chainVersion;
+            if (worldMatrixKept && worldMatrixStamp == stamp)
+            {
+                return worldMatrix;
+            }
+
             var m = System.Numerics.Matrix4x4.CreateScale(localScaleValue)
                 * System.Numerics.Matrix4x4.CreateFromQuaternion(localRotationValue)
                 * System.Numerics.Matrix4x4.CreateTranslation(localPositionValue);
-            return parent is null ? m : m * parent.localToWorldMatrix;
+            worldMatrix = parent is null ? m : m * parent.localToWorldMatrix;
+            worldMatrixStamp = stamp;
+            worldMatrixKept = true;
+            return worldMatrix;
         }
     }
 

@@ -7,6 +7,62 @@ namespace Clearway.Tests.Engine.Scenes;
 
 public sealed class SceneObjectTests
 {
+    [Theory]
+    [InlineData("root moves")]
+    [InlineData("middle turns")]
+    [InlineData("leaf grows")]
+    [InlineData("middle changes parent")]
+    [InlineData("leaf placed in the world")]
+    [InlineData("nothing")]
+    public void The_world_matrix_follows_a_change_anywhere_along_the_chain_of_parents(string change)
+    {
+        using var w = new GameWorld();
+        var root = new GameObject("root", w).transform;
+        var other = new GameObject("other", w).transform;
+        other.position = new Vec3(-4, 0, 1);
+        other.rotation = Rotations.Euler(0, 45, 0);
+        var middle = new GameObject("middle", w).transform;
+        middle.SetParent(root, worldPositionStays: false);
+        middle.localPosition = new Vec3(0, 1, 2);
+        var leaf = new GameObject("leaf", w).transform;
+        leaf.SetParent(middle, worldPositionStays: false);
+        leaf.localPosition = new Vec3(1, 0, 0);
+        _ = leaf.localToWorldMatrix;
+
+        switch (change)
+        {
+            case "root moves":
+                root.position = new Vec3(3, 0, 0);
+                break;
+            case "middle turns":
+                middle.localRotation = Rotations.Euler(0, 90, 0);
+                break;
+            case "leaf grows":
+                leaf.localScale = new Vec3(2, 3, 4);
+                break;
+            case "middle changes parent":
+                middle.SetParent(other, worldPositionStays: false);
+                break;
+            case "leaf placed in the world":
+                leaf.position = new Vec3(7, 7, 7);
+                break;
+        }
+
+        // What the matrix must be: each local placement composed up the chain, worked out afresh.
+        var expected = System.Numerics.Matrix4x4.Identity;
+        for (var t = leaf; t is not null; t = t.parent)
+        {
+            expected *= System.Numerics.Matrix4x4.CreateScale(t.localScale)
+                * System.Numerics.Matrix4x4.CreateFromQuaternion(t.localRotation)
+                * System.Numerics.Matrix4x4.CreateTranslation(t.localPosition);
+        }
+
+        var actual = leaf.localToWorldMatrix;
+        AssertNear(new Vec3(expected.M41, expected.M42, expected.M43), new Vec3(actual.M41, actual.M42, actual.M43));
+        AssertNear(new Vec3(expected.M11, expected.M22, expected.M33), new Vec3(actual.M11, actual.M22, actual.M33));
+        AssertNear(leaf.position, new Vec3(actual.M41, actual.M42, actual.M43));
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_placement()
     {
