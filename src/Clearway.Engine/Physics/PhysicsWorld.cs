@@ -466,6 +466,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 KeepSpareShape(shape);
             }
+
             if (c.entity == e && (keep is null || !keep.Contains(c)))
             {
                 c.entity = null;
@@ -492,15 +493,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var placed = shape as TransformedShape;
         var primitive = placed?.OriginalShape ?? shape;
-        SpareShapes(primitive)?.Push((primitive, placed));
+        SpareShapes(primitive.GetType())?.Push((primitive, placed));
     }
 
     /// <summary>A destroyed collider's shape of kind <typeparamref name="T"/> for <paramref name="c"/>, or null.</summary>
     internal T? TakeSpareShape<T>(Collider c)
         where T : RigidBodyShape
     {
-        var stack = typeof(T) == typeof(BoxShape) ? spareBoxes : typeof(T) == typeof(SphereShape) ? spareSpheres : typeof(T) == typeof(CapsuleShape) ? spareCapsules : null;
-        if (stack is null || !stack.TryPop(out var spare))
+        if (SpareShapes(typeof(T)) is not { } stack || !stack.TryPop(out var spare))
         {
             return null;
         }
@@ -510,13 +510,8 @@ public sealed partial class PhysicsWorld : IDisposable
         return (T)spare.primitive;
     }
 
-    private Stack<(RigidBodyShape primitive, TransformedShape? placed)>? SpareShapes(RigidBodyShape primitive) => primitive switch
-    {
-        BoxShape => spareBoxes,
-        SphereShape => spareSpheres,
-        CapsuleShape => spareCapsules,
-        _ => null,
-    };
+    private Stack<(RigidBodyShape primitive, TransformedShape? placed)>? SpareShapes(Type kind) =>
+        kind == typeof(BoxShape) ? spareBoxes : kind == typeof(SphereShape) ? spareSpheres : kind == typeof(CapsuleShape) ? spareCapsules : null;
 
     private void RemoveBody(PhysicsBody e)
     {
@@ -535,11 +530,14 @@ public sealed partial class PhysicsWorld : IDisposable
         EndPairs(e, keep: null);
         Unwatch(e);
         DetachShapes(e, body, keep: null);
-        Park(e, body);
+        Park(body);
         if (gone)
         {
-            e.spareBody = null;
             spareBodies.Push(body);
+        }
+        else
+        {
+            e.spareBody = body;
         }
 
         e.body = null;
@@ -559,10 +557,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Keeps the Jitter body of an object switched off, out of every contact and query: no shapes, static, asleep.
-    /// Switching the object on again takes it back instead of building a new one.
+    /// Takes a Jitter body out of every contact and query (no shapes, static, asleep) while it waits: for its object
+    /// to be switched on again or, once the object is destroyed, for the next object that needs a body.
     /// </summary>
-    private static void Park(PhysicsBody e, JBody body)
+    private static void Park(JBody body)
     {
         body.Tag = null;
         body.EnableCcd = false;
@@ -571,8 +569,6 @@ public sealed partial class PhysicsWorld : IDisposable
             // Static clears its velocities, pending forces and island links, and lets it fall asleep.
             body.MotionType = MotionType.Static;
         }
-
-        e.spareBody = body;
     }
 
     /// <summary>

@@ -118,23 +118,8 @@ public sealed partial class GameWorld
     // and creation runs in the same order as if it had never left.
     private void ListAgainForCreate(Component c)
     {
-        var low = 0;
-        var high = pendingCreate.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            if (pendingCreate[mid].createListStamp < c.createListStamp)
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-
         c.listedForCreate = true;
-        pendingCreate.Insert(low, c);
+        pendingCreate.Insert(~pendingCreate.BinarySearch(c, ByCreateStamp.instance), c);
     }
 
     private void IndexTag(GameObject go, string tag)
@@ -166,4 +151,14 @@ public sealed partial class GameWorld
             return true;
         });
     }
+}
+
+/// <summary>Orders components by when they were first listed for creation; no two share a stamp.</summary>
+internal sealed class ByCreateStamp : IComparer<Component>
+{
+    /// <summary>The one comparer; it holds no state.</summary>
+    public static readonly ByCreateStamp instance = new();
+
+    /// <inheritdoc/>
+    public int Compare(Component? x, Component? y) => x!.createListStamp.CompareTo(y!.createListStamp);
 }
