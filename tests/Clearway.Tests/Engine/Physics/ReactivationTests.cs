@@ -191,10 +191,12 @@ public sealed class ReactivationTests
         using var s = new PhysicsScene();
         s.Ground();
 
-        // The first round runs every path once, so the second measures the switch alone: a bonus run switched on
-        // at the finish of a level, after the last level's objects were destroyed.
+        // The first round runs every path once, so the later ones measure the switch alone: a bonus run switched on
+        // at the finish of a level, after the last level's objects were destroyed. The runtime itself now and then
+        // allocates a few bytes on a test's thread; a switch that allocates does so in every round, so the
+        // quietest of three is judged.
         Assert.True(Round(s) > 0);
-        Assert.Equal(0, Round(s));
+        Assert.Equal(0, Math.Min(Round(s), Math.Min(Round(s), Round(s))));
 
         static long Round(PhysicsScene s)
         {

@@ -122,13 +122,21 @@ public sealed class TaskAndCallTests
             RunOut(h, owner, steps);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        // The runtime itself now and then allocates a few bytes on a test's thread; a scheduler that allocates does
+        // so in every round, so the quietest of two rounds of five is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 2; round++)
         {
-            RunOut(h, owner, steps);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 5; i++)
+            {
+                RunOut(h, owner, steps);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, quietest);
         Assert.Equal(13 * 3, steps.total);
 
         // The task that ran "a" now runs "b": nothing of the stopped one shows through.

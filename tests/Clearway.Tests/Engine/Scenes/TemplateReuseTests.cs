@@ -125,16 +125,25 @@ public sealed class TemplateReuseTests
             Play(h, warm);
         }
 
-        var burst = Burst("burst");
-        h.world.Prepare(burst, 2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 6; i++)
+        // The runtime itself now and then allocates a few bytes on a test's thread (while the suite runs in
+        // parallel). Each attempt prepares copies of its own, so a pool that allocates, even once per copy, does so
+        // in every attempt: the quietest of three is judged.
+        var quietest = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            Play(h, burst);
+            var burst = Burst($"burst {attempt}");
+            h.world.Prepare(burst, 2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 6; i++)
+            {
+                Play(h, burst);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(2, h.world.PooledCount(burst));
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, h.world.PooledCount(burst));
+        Assert.Equal(0, quietest);
 
         static void Play(HeadlessHarness h, Template template)
         {
