@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        slideCandidates.Sort(ByListIndex.instance);
+        slideCandidates.Sort(ByListIndex.compare);
         var kept = 0;
         for (var i = 0; i < slideCandidates.Count; i++)
         {
@@ -426,6 +426,12 @@ internal sealed class ByListIndex : IComparer<PhysicsBody>
 {
     /// <summary>The one comparer; it holds no state.</summary>
     public static readonly ByListIndex instance = new();
+
+    /// <summary>
+    /// The comparison as a delegate made once: sorting with a comparer object makes a delegate of its method on
+    /// every sort.
+    /// </summary>
+    public static readonly Comparison<PhysicsBody> compare = instance.Compare;
 
     /// <inheritdoc/>
     public int Compare(PhysicsBody? x, PhysicsBody? y) => x!.listIndex.CompareTo(y!.listIndex);

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
+        arbiterShards = ArbiterShardsOf(jitter);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
         sweepPre = SweepPreFilter;
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        ReserveForScene();
         PrepareBodies(dt);
         Flush();
         FreeSetVelocities();
@@ -250,6 +252,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 body = jitter.CreateRigidBody();
                 freshDamping ??= body.Damping;
+                ReserveContacts(body);
             }
 
             body.Tag = e;

@@ -194,8 +194,9 @@ public sealed class ReactivationTests
         // The first round runs every path once, so the later ones measure the switch alone: a bonus run switched on
         // at the finish of a level, after the last level's objects were destroyed. The runtime itself now and then
         // allocates a few bytes on a test's thread; a switch that allocates does so in every round, so the
-        // quietest of three is judged.
-        Assert.True(Round(s) > 0);
+        // quietest of three is judged. (The first round may allocate or not: the world makes its room at its first
+        // step, before any round.)
+        Round(s);
         Assert.Equal(0, Math.Min(Round(s), Math.Min(Round(s), Round(s))));
 
         static long Round(PhysicsScene s)

@@ -1,0 +1,291 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Clearway.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Clearway.Engine.Physics;
+
+/// <summary>
+/// Room made at a scene load for what play will need, so play allocates nothing: Jitter grows its arbiter map and
+/// pools, each body's contact set and links and each island's body set the first time contacts need more, and
+/// the bonus run switched on at the finish would build bodies and shapes of its own. A load may allocate; play
+/// should not. Capacities only: nothing here changes what is simulated.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Shape pairs in contact a body makes room for: a block in a row touches the ground, its neighbours and a ball.</summary>
+    private const int ContactsPerBody = 6;
+
+    /// <summary>Arbiters kept ready per body of the scene, live ones included.</summary>
+    private const int ArbitersPerBody = 3;
+
+    /// <summary>Bodies an island makes room for before it grows: a stack or a row knocked together.</summary>
+    private const int BodiesPerIsland = 16;
+
+    /// <summary>Islands kept ready for splits, per body of the scene.</summary>
+    private const int IslandsPerBody = 8;
+
+    /// <summary>Fast bodies whose continuous collision runs in one step.</summary>
+    private const int ContinuousBodies = 32;
+
+    private readonly Dictionary<ArbiterKey, Arbiter>[] arbiterShards;
+    private int reservedLoad = -1;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island IslandOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> SleepingIslandsOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    private static extern ref List<JBody> CcdBodiesOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    private static extern ref HashSet<JBody> CcdBodySetOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    private static extern ref List<RigidBodyShape> CcdShapesOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdContacts")]
+    private static extern ref List<Arbiter> CcdContactsOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdPairs")]
+    private static extern ref Dictionary<ArbiterKey, Arbiter> CcdPairsOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchArbitersOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> RetiredArbitersOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
+
+    /// <summary>The shards of Jitter's arbiter map (a type of its own it does not expose), found once.</summary>
+    private static Dictionary<ArbiterKey, Arbiter>[] ArbiterShardsOf(World world)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        var map = typeof(World).GetField("arbiters", Own)?.GetValue(world);
+        var shards = map?.GetType().GetField("dictionaries", Own)?.GetValue(map) as Dictionary<ArbiterKey, Arbiter>[];
+        return shards ?? throw new InvalidOperationException("Jitter's arbiter map is not where this engine expects it");
+    }
+
+    /// <summary>Makes room once per scene load, at the first step after it (or the first step of a world).</summary>
+    private void ReserveForScene()
+    {
+        if (reservedLoad == world.sceneLoadCount)
+        {
+            return;
+        }
+
+        reservedLoad = world.sceneLoadCount;
+        var boxes = WaitingShapes(typeof(BoxCollider));
+        var spheres = WaitingShapes(typeof(SphereCollider));
+        var capsules = WaitingShapes(typeof(CapsuleCollider));
+        ReserveSpareShapes(spareBoxes, boxes, static () => new BoxShape(1f));
+        ReserveSpareShapes(spareSpheres, spheres, static () => new SphereShape(1f));
+        ReserveSpareShapes(spareCapsules, capsules, static () => new CapsuleShape(1f, 1f));
+
+        // A waiting collider needs at most one body of its own (a rigid body's colliders share one).
+        var waitingBodies = boxes + spheres + capsules - spareBodies.Count;
+        for (var i = 0; i < waitingBodies; i++)
+        {
+            var body = jitter.CreateRigidBody();
+            freshDamping ??= body.Damping;
+            Park(body);
+            spareBodies.Push(body);
+        }
+
+        var moving = spareBodies.Count;
+        foreach (var e in bodies)
+        {
+            if (e.body!.MotionType != MotionType.Static)
+            {
+                moving++;
+            }
+        }
+
+        foreach (var e in bodies)
+        {
+            ReserveContacts(e.body!);
+            if (e.body!.MotionType == MotionType.Static)
+            {
+                // Scenery is touched by what rests on it: as many things as fit on its top, at most all that move.
+                ContactsOf(e.body).EnsureCapacity(Math.Clamp(Footprint(e.body), ContactsPerBody, moving + ContactsPerBody));
+            }
+        }
+
+        foreach (var spare in spareBodies)
+        {
+            ReserveContacts(spare);
+        }
+
+        var scene = bodies.Count + spareBodies.Count;
+        ReserveWorld(scene);
+
+        livePairs.EnsureCapacity(scene * ArbitersPerBody);
+        events.EnsureCapacity(scene * ArbitersPerBody);
+        for (var i = pairPool.Count + contactCount + overlaps.Count; i < scene * ArbitersPerBody; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+
+        overlaps.EnsureCapacity(scene);
+        overlapIndex.EnsureCapacity(scene);
+        awakeBefore.EnsureCapacity(2 * scene);
+        movedByTarget.EnsureCapacity(scene);
+        slideCandidates.EnsureCapacity(scene);
+        dirty.EnsureCapacity(scene);
+        touched.EnsureCapacity(scene);
+        bodies.EnsureCapacity(scene);
+    }
+
+    /// <summary>Area of the ground plan of a body's shapes, in square units.</summary>
+    private static int Footprint(JBody body)
+    {
+        var area = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            area += (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        }
+
+        return (int)MathF.Min(area, int.MaxValue / 2);
+    }
+
+    /// <summary>Colliders of a kind, on objects switched off, that have never had a shape.</summary>
+    private int WaitingShapes(Type kind)
+    {
+        var count = 0;
+        var colliders = world.ComponentsOfType(kind);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static void ReserveSpareShapes(Stack<(RigidBodyShape primitive, TransformedShape? placed)> spares, int needed, Func<RigidBodyShape> make)
+    {
+        while (spares.Count < needed)
+        {
+            spares.Push((make(), null));
+        }
+    }
+
+    /// <summary>Room in a body's own contact set and links, kept when it is parked and serves another object.</summary>
+    private static void ReserveContacts(JBody body)
+    {
+        ContactsOf(body).EnsureCapacity(ContactsPerBody);
+        ConnectionsOf(body).EnsureCapacity(ContactsPerBody);
+        BodiesOf(IslandOf(body)).EnsureCapacity(BodiesPerIsland);
+    }
+
+    private void ReserveWorld(int scene)
+    {
+        var arbiters = scene * ArbitersPerBody;
+        var pool = ArbiterPoolOf(jitter);
+        var live = 0;
+        foreach (var shard in arbiterShards)
+        {
+            live += shard.Count;
+        }
+
+        pool.EnsureCapacity(arbiters);
+        for (var i = pool.Count + live; i < arbiters; i++)
+        {
+            pool.Push(new Arbiter());
+        }
+
+        // Keys spread over the shards by hash: each gets room for twice its share.
+        var perShard = (2 * arbiters / arbiterShards.Length) + 8;
+        foreach (var shard in arbiterShards)
+        {
+            shard.EnsureCapacity(perShard);
+        }
+
+        var islands = IslandPoolOf(jitter);
+        islands.EnsureCapacity(scene);
+        for (var i = islands.Count; i < scene / IslandsPerBody; i++)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+            islands.Push(island);
+        }
+
+        foreach (var island in islands)
+        {
+            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+        }
+
+        SleepingIslandsOf(jitter).EnsureCapacity(scene);
+        DispatchArbitersOf(jitter).EnsureCapacity(arbiters);
+        RetiredArbitersOf(jitter).EnsureCapacity(arbiters);
+        CcdBodiesOf(jitter).EnsureCapacity(ContinuousBodies);
+        CcdBodySetOf(jitter).EnsureCapacity(ContinuousBodies);
+        CcdShapesOf(jitter).EnsureCapacity(ContinuousBodies);
+        CcdContactsOf(jitter).EnsureCapacity(ContinuousBodies * ContactsPerBody);
+        CcdPairsOf(jitter).EnsureCapacity(ContinuousBodies * ContactsPerBody);
+        FreeNodesOf(jitter.DynamicTree).EnsureCapacity(2 * scene);
+
+        // What Jitter keeps in types of its own that it does not expose: reached by name, once per load.
+        EnsureCapacityOf(jitter, "brokenArbiters", arbiters);
+        EnsureCapacityOf(jitter, "deferredArbiters", arbiters);
+        EnsureCapacityOf(jitter, "sortedContacts", arbiters);
+        EnsureCapacityOf(jitter, "islandRanges", scene);
+        EnsureCapacityOf(jitter.DynamicTree, "movedProxies", 2 * scene);
+        ReserveContinuousQueries();
+    }
+
+    /// <summary>
+    /// One sweep query per fast shape of a step, made the first time that many are fast at once; only as many as
+    /// there are fast shapes are used, so ones made ahead are never looked at until then.
+    /// </summary>
+    private void ReserveContinuousQueries()
+    {
+        var queries = Own(jitter, "ccdQueries") as System.Collections.IList ?? throw Moved("ccdQueries");
+        var kind = queries.GetType().GetGenericArguments()[0];
+        while (queries.Count < ContinuousBodies)
+        {
+            var query = Activator.CreateInstance(kind, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [jitter], null)!;
+            EnsureCapacityOf(query, "Hits", ContactsPerBody);
+            queries.Add(query);
+        }
+    }
+
+    private static object Own(object owner, string field) =>
+        owner.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetValue(owner) ?? throw Moved(field);
+
+    /// <summary>Calls EnsureCapacity on a collection Jitter keeps in a field.</summary>
+    private static void EnsureCapacityOf(object owner, string field, int capacity)
+    {
+        var collection = Own(owner, field);
+        var ensure = collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]) ?? throw Moved(field);
+        ensure.Invoke(collection, [capacity]);
+    }
+
+    private static InvalidOperationException Moved(string field) => new($"Jitter's {field} is not where this engine expects it");
+}
