@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<ArbiterKey, Arbiter>[] arbiterShards;
     private int reservedLoad = -1;
+    private int reservedWaiting = -1;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
@@ -89,8 +90,12 @@ public sealed partial class PhysicsWorld
         return shards ?? throw new InvalidOperationException("Jitter's arbiter map is not where this engine expects it");
     }
 
-    /// <summary>Makes room once per scene load, at the first step after it (or the first step of a world).</summary>
-    private void ReserveForScene()
+    /// <summary>
+    /// Makes room once per scene load: called in the load frame once the scene and its begins have made it, and
+    /// at a world's first step if nothing loaded it. The scene's bodies may not be built yet; they are counted
+    /// by their colliders.
+    /// </summary>
+    internal void ReserveForScene()
     {
         if (reservedLoad == world.sceneLoadCount)
         {
@@ -98,48 +103,28 @@ public sealed partial class PhysicsWorld
         }
 
         reservedLoad = world.sceneLoadCount;
-        var boxes = WaitingShapes(typeof(BoxCollider));
-        var spheres = WaitingShapes(typeof(SphereCollider));
-        var capsules = WaitingShapes(typeof(CapsuleCollider));
-        ReserveSpareShapes(spareBoxes, boxes, static () => new BoxShape(1f));
-        ReserveSpareShapes(spareSpheres, spheres, static () => new SphereShape(1f));
-        ReserveSpareShapes(spareCapsules, capsules, static () => new CapsuleShape(1f, 1f));
+        var unshaped = Unshaped(typeof(BoxCollider), live: true) + Unshaped(typeof(SphereCollider), live: true) + Unshaped(typeof(CapsuleCollider), live: true);
+        var scene = bodies.Count - LeavingBodies() + unshaped + spareBodies.Count;
 
-        // A waiting collider needs at most one body of its own (a rigid body's colliders share one).
-        var waitingBodies = boxes + spheres + capsules - spareBodies.Count;
-        for (var i = 0; i < waitingBodies; i++)
-        {
-            var body = jitter.CreateRigidBody();
-            freshDamping ??= body.Damping;
-            Park(body);
-            spareBodies.Push(body);
-        }
-
-        var moving = spareBodies.Count;
+        // The new scene's bodies are made from the spare ones and those the old scene leaves behind.
         foreach (var e in bodies)
         {
-            if (e.body!.MotionType != MotionType.Static)
-            {
-                moving++;
-            }
+            ReserveContacts(e.body!, ContactsPerBody);
         }
 
-        foreach (var e in bodies)
+        foreach (var e in dirty)
         {
-            ReserveContacts(e.body!);
-            if (e.body!.MotionType == MotionType.Static)
+            if (e.body is { } leaving)
             {
-                // Scenery is touched by what rests on it: as many things as fit on its top, at most all that move.
-                ContactsOf(e.body).EnsureCapacity(Math.Clamp(Footprint(e.body), ContactsPerBody, moving + ContactsPerBody));
+                ReserveContacts(leaving, ContactsPerBody);
             }
         }
 
         foreach (var spare in spareBodies)
         {
-            ReserveContacts(spare);
+            ReserveContacts(spare, ContactsPerBody);
         }
 
-        var scene = bodies.Count + spareBodies.Count;
         ReserveWorld(scene);
 
         livePairs.EnsureCapacity(scene * ArbitersPerBody);
@@ -159,6 +144,50 @@ public sealed partial class PhysicsWorld
         bodies.EnsureCapacity(scene);
     }
 
+    /// <summary>
+    /// Once the scene's bodies are built (at the first step after a load), spare bodies and shapes for the colliders
+    /// that wait switched off without ever having had a shape, so switching them on builds nothing. Made after the
+    /// build, so the scene's own bodies are made as they would be without them.
+    /// </summary>
+    private void ReserveWaiting()
+    {
+        if (reservedWaiting == world.sceneLoadCount)
+        {
+            return;
+        }
+
+        reservedWaiting = world.sceneLoadCount;
+        var boxes = Unshaped(typeof(BoxCollider), live: false);
+        var spheres = Unshaped(typeof(SphereCollider), live: false);
+        var capsules = Unshaped(typeof(CapsuleCollider), live: false);
+        ReserveSpareShapes(spareBoxes, boxes, static () => new BoxShape(1f));
+        ReserveSpareShapes(spareSpheres, spheres, static () => new SphereShape(1f));
+        ReserveSpareShapes(spareCapsules, capsules, static () => new CapsuleShape(1f, 1f));
+
+        // Each needs at most one body of its own (a rigid body's colliders share one).
+        for (var i = spareBodies.Count; i < boxes + spheres + capsules; i++)
+        {
+            var body = jitter.CreateRigidBody();
+            freshDamping ??= body.Damping;
+            Park(body);
+            ReserveContacts(body, ContactsPerBody);
+            spareBodies.Push(body);
+        }
+
+        // What waits comes down on the scenery: as many things as fit on a piece's top, at most all that wait.
+        var waiting = boxes + spheres + capsules;
+        if (waiting > 0)
+        {
+            foreach (var e in bodies)
+            {
+                if (e.body!.MotionType == MotionType.Static)
+                {
+                    ReserveContacts(e.body, Math.Clamp(Footprint(e.body), ContactsPerBody, waiting + ContactsPerBody));
+                }
+            }
+        }
+    }
+
     /// <summary>Area of the ground plan of a body's shapes, in square units.</summary>
     private static int Footprint(JBody body)
     {
@@ -172,20 +201,39 @@ public sealed partial class PhysicsWorld
         return (int)MathF.Min(area, int.MaxValue / 2);
     }
 
-    /// <summary>Colliders of a kind, on objects switched off, that have never had a shape.</summary>
-    private int WaitingShapes(Type kind)
+    /// <summary>
+    /// Colliders of a kind that have never had a shape: those switched off, and with <paramref name="live"/> those
+    /// waiting for their first build too.
+    /// </summary>
+    private int Unshaped(Type kind, bool live)
     {
         var count = 0;
         var colliders = world.ComponentsOfType(kind);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false })
+            if (colliders[i] is Collider { dead: false, primitive: null } c && (live || !c.isLive))
             {
                 count++;
             }
         }
 
         return count;
+    }
+
+    /// <summary>Bodies of the old scene that waiting rebuilds take apart.</summary>
+    private int LeavingBodies()
+    {
+        var leaving = 0;
+        foreach (var e in dirty)
+        {
+            var gone = e.rigidBody is { } owner ? owner.dead || owner.gameObject.destroyed : e.staticCollider!.dead || e.staticCollider.gameObject.destroyed;
+            if (e.body is not null && gone)
+            {
+                leaving++;
+            }
+        }
+
+        return leaving;
     }
 
     private static void ReserveSpareShapes(Stack<(RigidBodyShape primitive, TransformedShape? placed)> spares, int needed, Func<RigidBodyShape> make)
@@ -197,11 +245,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Room in a body's own contact set and links, kept when it is parked and serves another object.</summary>
-    private static void ReserveContacts(JBody body)
+    private static void ReserveContacts(JBody body, int contacts)
     {
-        ContactsOf(body).EnsureCapacity(ContactsPerBody);
+        ContactsOf(body).EnsureCapacity(contacts);
         ConnectionsOf(body).EnsureCapacity(ContactsPerBody);
-        BodiesOf(IslandOf(body)).EnsureCapacity(BodiesPerIsland);
+
+        // Only moving bodies join islands: live scenery keeps one of its own that never grows, but a parked body
+        // (static while it waits) may serve a moving one.
+        if (body.MotionType != MotionType.Static || body.Tag is null)
+        {
+            BodiesOf(IslandOf(body)).EnsureCapacity(BodiesPerIsland);
+        }
     }
 
     private void ReserveWorld(int scene)
@@ -257,6 +311,13 @@ public sealed partial class PhysicsWorld
         EnsureCapacityOf(jitter, "sortedContacts", arbiters);
         EnsureCapacityOf(jitter, "islandRanges", scene);
         EnsureCapacityOf(jitter.DynamicTree, "movedProxies", 2 * scene);
+
+        // Contacts the solver defers are queued per thread; the step runs on this one.
+        if (Own(jitter, "deferredContacts") is ThreadLocal<Queue<int>> { Value: { } deferred })
+        {
+            deferred.EnsureCapacity(arbiters);
+        }
+
         ReserveContinuousQueries();
     }
 

@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         ReserveForScene();
+        ReserveWaiting();
         PrepareBodies(dt);
         Flush();
         FreeSetVelocities();
@@ -252,7 +253,6 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 body = jitter.CreateRigidBody();
                 freshDamping ??= body.Damping;
-                ReserveContacts(body);
             }
 
             body.Tag = e;
@@ -285,6 +285,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Position = frame.position + Vec3.Transform(com, frameRotation);
         body.Orientation = frameRotation;
         AttachShapes(e, body, frame, com);
+        ReserveContacts(body, ContactsPerBody);
         e.centerOfMass = com;
         e.frameScale = frame.lossyScale;
         e.poseStamp = frame.chainVersion;

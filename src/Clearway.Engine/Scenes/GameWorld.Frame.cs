@@ -28,14 +28,22 @@ public sealed partial class GameWorld
         time.timeAsDouble += dt;
         time.frameCount++;
 
+        var loaded = false;
         if (requestedScene is int next)
         {
             requestedScene = null;
             SwapScene(next);
+            loaded = true;
         }
 
         FlushCreates();
         RunBegins();
+        if (loaded)
+        {
+            // The load may allocate and play should not: the physics makes room for the scene now, whether or not
+            // this frame steps it.
+            physics.ReserveForScene();
+        }
 
         physicsAccumulator += dt;
         var step = time.fixedDeltaTime;
