@@ -174,31 +174,33 @@ public sealed partial class PhysicsWorld
             spareBodies.Push(body);
         }
 
-        // What waits comes down on the scenery: as many things as fit on a piece's top, at most all that wait.
-        var waiting = boxes + spheres + capsules;
-        if (waiting > 0)
+        // What waits comes down on the scenery under it: each piece makes room for what is above it.
+        if (boxes + spheres + capsules > 0)
         {
-            foreach (var e in bodies)
+            var above = new Dictionary<JBody, int>();
+            CountAbove(typeof(BoxCollider), above);
+            CountAbove(typeof(SphereCollider), above);
+            CountAbove(typeof(CapsuleCollider), above);
+            foreach (var (scenery, count) in above)
             {
-                if (e.body!.MotionType == MotionType.Static)
-                {
-                    ReserveContacts(e.body, Math.Clamp(Footprint(e.body), ContactsPerBody, waiting + ContactsPerBody));
-                }
+                ReserveContacts(scenery, scenery.Contacts.Count + count + ContactsPerBody);
             }
         }
     }
 
-    /// <summary>Area of the ground plan of a body's shapes, in square units.</summary>
-    private static int Footprint(JBody body)
+    /// <summary>Counts, for each piece of scenery, the waiting colliders straight above it.</summary>
+    private void CountAbove(Type kind, Dictionary<JBody, int> above)
     {
-        var area = 0f;
-        foreach (var shape in body.Shapes)
+        var colliders = world.ComponentsOfType(kind);
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var box = shape.WorldBoundingBox;
-            area += (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false } c
+                && jitter.DynamicTree.RayCast(c.transform.position, new Vec3(0f, -1f, 0f), 1000f, null, null, out var proxy, out _, out _)
+                && proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } below })
+            {
+                above[below] = above.GetValueOrDefault(below) + 1;
+            }
         }
-
-        return (int)MathF.Min(area, int.MaxValue / 2);
     }
 
     /// <summary>
