@@ -12,8 +12,8 @@ namespace Clearway.Engine.Physics;
 /// <summary>
 /// Room made at a scene load for what play will need, so play allocates nothing: Jitter grows its arbiter map and
 /// pools, each body's contact set and links and each island's body set the first time contacts need more, and
-/// the bonus run switched on at the finish would build bodies and shapes of its own. A load may allocate; play
-/// should not. Capacities only: nothing here changes what is simulated.
+/// colliders switched on in play that never had a shape would build bodies and shapes of their own. A load may
+/// allocate; play should not. Only room and spare objects are made: nothing here changes what is simulated.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies an island makes room for before it grows: a stack or a row knocked together.</summary>
     private const int BodiesPerIsland = 16;
 
-    /// <summary>Islands kept ready for splits, per body of the scene.</summary>
+    /// <summary>Bodies of the scene per island kept ready for splits.</summary>
     private const int IslandsPerBody = 8;
 
     /// <summary>Fast bodies whose continuous collision runs in one step.</summary>
