@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Fast bodies whose continuous collision runs in one step.</summary>
     private const int ContinuousBodies = 32;
 
-    private readonly Dictionary<ArbiterKey, Arbiter>[] arbiterShards;
+    private readonly Hidden hidden;
     private int reservedLoad = -1;
     private int reservedWaiting = -1;
 
@@ -80,15 +80,6 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
-
-    /// <summary>The shards of Jitter's arbiter map (a type of its own it does not expose), found once.</summary>
-    private static Dictionary<ArbiterKey, Arbiter>[] ArbiterShardsOf(World world)
-    {
-        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
-        var map = typeof(World).GetField("arbiters", Own)?.GetValue(world);
-        var shards = map?.GetType().GetField("dictionaries", Own)?.GetValue(map) as Dictionary<ArbiterKey, Arbiter>[];
-        return shards ?? throw new InvalidOperationException("Jitter's arbiter map is not where this engine expects it");
-    }
 
     /// <summary>
     /// Makes room once per scene load: called in the load frame once the scene and its begins have made it, and
@@ -265,7 +256,7 @@ public sealed partial class PhysicsWorld
         var arbiters = scene * ArbitersPerBody;
         var pool = ArbiterPoolOf(jitter);
         var live = 0;
-        foreach (var shard in arbiterShards)
+        foreach (var shard in hidden.arbiterShards)
         {
             live += shard.Count;
         }
@@ -277,8 +268,8 @@ public sealed partial class PhysicsWorld
         }
 
         // Keys spread over the shards by hash: each gets room for twice its share.
-        var perShard = (2 * arbiters / arbiterShards.Length) + 8;
-        foreach (var shard in arbiterShards)
+        var perShard = (2 * arbiters / hidden.arbiterShards.Length) + 8;
+        foreach (var shard in hidden.arbiterShards)
         {
             shard.EnsureCapacity(perShard);
         }
@@ -307,15 +298,15 @@ public sealed partial class PhysicsWorld
         CcdPairsOf(jitter).EnsureCapacity(ContinuousBodies * ContactsPerBody);
         FreeNodesOf(jitter.DynamicTree).EnsureCapacity(2 * scene);
 
-        // What Jitter keeps in types of its own that it does not expose: reached by name, once per load.
-        EnsureCapacityOf(jitter, "brokenArbiters", arbiters);
-        EnsureCapacityOf(jitter, "deferredArbiters", arbiters);
-        EnsureCapacityOf(jitter, "sortedContacts", arbiters);
-        EnsureCapacityOf(jitter, "islandRanges", scene);
-        EnsureCapacityOf(jitter.DynamicTree, "movedProxies", 2 * scene);
+        // What Jitter keeps in types of its own that it does not expose, found by name when the world was made.
+        hidden.brokenArbiters.EnsureCapacity(arbiters);
+        hidden.deferredArbiters.EnsureCapacity(arbiters);
+        hidden.sortedContacts.EnsureCapacity(arbiters);
+        hidden.islandRanges.EnsureCapacity(scene);
+        hidden.movedProxies.EnsureCapacity(2 * scene);
 
         // Contacts the solver defers are queued per thread; the step runs on this one.
-        if (Own(jitter, "deferredContacts") is ThreadLocal<Queue<int>> { Value: { } deferred })
+        if (hidden.deferredContacts.Value is { } deferred)
         {
             deferred.EnsureCapacity(arbiters);
         }
@@ -329,26 +320,63 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReserveContinuousQueries()
     {
-        var queries = Own(jitter, "ccdQueries") as System.Collections.IList ?? throw Moved("ccdQueries");
-        var kind = queries.GetType().GetGenericArguments()[0];
+        var queries = hidden.ccdQueries;
         while (queries.Count < ContinuousBodies)
         {
-            var query = Activator.CreateInstance(kind, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [jitter], null)!;
-            EnsureCapacityOf(query, "Hits", ContactsPerBody);
+            var query = Activator.CreateInstance(hidden.ccdQuery, Hidden.Own, null, [jitter], null)!;
+            new Hidden.Growable(Hidden.Field(query, "Hits")).EnsureCapacity(ContactsPerBody);
             queries.Add(query);
         }
     }
 
-    private static object Own(object owner, string field) =>
-        owner.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)?.GetValue(owner) ?? throw Moved(field);
-
-    /// <summary>Calls EnsureCapacity on a collection Jitter keeps in a field.</summary>
-    private static void EnsureCapacityOf(object owner, string field, int capacity)
+    /// <summary>Collections Jitter keeps in fields of types it does not expose, found once by name.</summary>
+    private sealed class Hidden
     {
-        var collection = Own(owner, field);
-        var ensure = collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]) ?? throw Moved(field);
-        ensure.Invoke(collection, [capacity]);
-    }
+        public const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static InvalidOperationException Moved(string field) => new($"Jitter's {field} is not where this engine expects it");
+        public Hidden(World jitter)
+        {
+            var map = Field(jitter, "arbiters");
+            arbiterShards = Field(map, "dictionaries") as Dictionary<ArbiterKey, Arbiter>[] ?? throw Moved("arbiters");
+            brokenArbiters = new(Field(jitter, "brokenArbiters"));
+            deferredArbiters = new(Field(jitter, "deferredArbiters"));
+            sortedContacts = new(Field(jitter, "sortedContacts"));
+            islandRanges = new(Field(jitter, "islandRanges"));
+            movedProxies = new(Field(jitter.DynamicTree, "movedProxies"));
+            deferredContacts = Field(jitter, "deferredContacts") as ThreadLocal<Queue<int>> ?? throw Moved("deferredContacts");
+            ccdQueries = Field(jitter, "ccdQueries") as System.Collections.IList ?? throw Moved("ccdQueries");
+            ccdQuery = ccdQueries.GetType().GetGenericArguments()[0];
+        }
+
+        public Dictionary<ArbiterKey, Arbiter>[] arbiterShards { get; }
+
+        public Growable brokenArbiters { get; }
+
+        public Growable deferredArbiters { get; }
+
+        public Growable sortedContacts { get; }
+
+        public Growable islandRanges { get; }
+
+        public Growable movedProxies { get; }
+
+        public ThreadLocal<Queue<int>> deferredContacts { get; }
+
+        public System.Collections.IList ccdQueries { get; }
+
+        public Type ccdQuery { get; }
+
+        public static object Field(object owner, string name) =>
+            owner.GetType().GetField(name, Own)?.GetValue(owner) ?? throw Moved(name);
+
+        private static InvalidOperationException Moved(string name) => new($"Jitter's {name} is not where this engine expects it");
+
+        /// <summary>A collection with an EnsureCapacity of its own, public or not.</summary>
+        public readonly struct Growable(object collection)
+        {
+            private readonly MethodInfo ensure = collection.GetType().GetMethod("EnsureCapacity", Own, [typeof(int)]) ?? throw Moved(collection.GetType().Name);
+
+            public void EnsureCapacity(int capacity) => ensure.Invoke(collection, [capacity]);
+        }
+    }
 }

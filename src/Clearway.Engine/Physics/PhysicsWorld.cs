@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
         };
-        arbiterShards = ArbiterShardsOf(jitter);
+        hidden = new Hidden(jitter);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
         sweepPre = SweepPreFilter;
