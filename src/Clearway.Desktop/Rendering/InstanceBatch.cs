@@ -7,19 +7,19 @@ namespace Clearway.Desktop.Rendering;
 
 /// <summary>What a group of objects drawn in one instanced call has in common.</summary>
 /// <remarks>The texture offset is not part of it: each object carries its own (see <see cref="RaylibMatrix.ToRaylibInstance"/>).</remarks>
-internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Scale, bool Unlit, bool DoubleSided, bool Coarse = false)
+internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, Vec2 Scale, bool Unlit, bool DoubleSided, MeshDetail Detail = MeshDetail.Fine)
 {
     /// <summary>The key for a shape drawn with a material, at a detail.</summary>
-    public static BatchKey For(PrimitiveMesh mesh, Material m, bool coarse) =>
-        new(mesh, m.mainTexture, m.mainTextureScale, m.unlit, m.doubleSided, coarse);
+    public static BatchKey For(PrimitiveMesh mesh, Material m, MeshDetail detail) =>
+        new(mesh, m.mainTexture, m.mainTextureScale, m.unlit, m.doubleSided, detail);
 
     /// <summary>The key for plain untextured shapes (particles), at a detail.</summary>
-    public static BatchKey Plain(PrimitiveMesh mesh, bool coarse) => new(mesh, null, Vec2.One, false, false, coarse);
+    public static BatchKey Plain(PrimitiveMesh mesh, MeshDetail detail) => new(mesh, null, Vec2.One, false, false, detail);
 
     /// <summary>Whether a shape and material belong to this key; compared field by field, no copies.</summary>
-    public bool Matches(PrimitiveMesh mesh, Material m, bool coarse) =>
+    public bool Matches(PrimitiveMesh mesh, Material m, MeshDetail detail) =>
         Mesh == mesh
-        && Coarse == coarse
+        && Detail == detail
         && ReferenceEquals(Texture, m.mainTexture)
         && Scale == m.mainTextureScale
         && Unlit == m.unlit

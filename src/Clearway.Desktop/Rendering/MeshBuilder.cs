@@ -26,19 +26,22 @@ internal sealed class MeshBuilder
     public List<ushort> Indices { get; } = [];
 
     /// <summary>
-    /// The vertex lists of a shape; <paramref name="coarse"/> gives round shapes about half the segments, for
-    /// when they cover few pixels (flat shapes are the same either way).
+    /// The vertex lists of a shape at a detail: coarser details give round shapes fewer segments, for when they
+    /// cover few pixels (flat shapes are the same at every detail).
     /// </summary>
-    public static MeshBuilder For(PrimitiveMesh mesh, bool coarse = false)
+    public static MeshBuilder For(PrimitiveMesh mesh, MeshDetail detail = MeshDetail.Fine)
     {
-        var b = new MeshBuilder(coarse ? 12 : 24);
+        var b = new MeshBuilder(detail switch { MeshDetail.Tiny => 8, MeshDetail.Coarse => 12, _ => 24 });
+
+        // Rings from pole to pole of a sphere; each end of a capsule has half of them.
+        var rings = detail switch { MeshDetail.Tiny => 4, MeshDetail.Coarse => 8, _ => 16 };
         switch (mesh)
         {
             case PrimitiveMesh.Cube:
                 b.Box(new Vec3(0.5f));
                 break;
             case PrimitiveMesh.Sphere:
-                b.SphereBand(0.5f, 0f, MathF.PI, 0f, b.segments, coarse ? 8 : 16);
+                b.SphereBand(0.5f, 0f, MathF.PI, 0f, b.segments, rings);
                 break;
             case PrimitiveMesh.Cylinder:
                 b.Tube(0.5f, 0.5f, -1f, 1f);
@@ -47,8 +50,8 @@ internal sealed class MeshBuilder
                 break;
             case PrimitiveMesh.Capsule:
                 b.Tube(0.5f, 0.5f, -0.5f, 0.5f);
-                b.SphereBand(0.5f, 0f, MathF.PI / 2, 0.5f, b.segments, coarse ? 4 : 8);
-                b.SphereBand(0.5f, MathF.PI / 2, MathF.PI, -0.5f, b.segments, coarse ? 4 : 8);
+                b.SphereBand(0.5f, 0f, MathF.PI / 2, 0.5f, b.segments, rings / 2);
+                b.SphereBand(0.5f, MathF.PI / 2, MathF.PI, -0.5f, b.segments, rings / 2);
                 break;
             case PrimitiveMesh.Plane:
                 b.Quad(new Vec3(-5, 0, -5), new Vec3(10, 0, 0), new Vec3(0, 0, 10), Vec3.UnitY);
@@ -64,7 +67,7 @@ internal sealed class MeshBuilder
                 b.Diamond();
                 break;
             case PrimitiveMesh.Torus:
-                b.Torus(0.4f, 0.1f, coarse ? 16 : 32, coarse ? 8 : 12);
+                b.Torus(0.4f, 0.1f, detail switch { MeshDetail.Tiny => 8, MeshDetail.Coarse => 16, _ => 32 }, detail switch { MeshDetail.Tiny => 4, MeshDetail.Coarse => 8, _ => 12 });
                 break;
             default:
                 b.Box(new Vec3(0.5f));

@@ -4,36 +4,39 @@ using Raylib_cs;
 namespace Clearway.Desktop.Rendering;
 
 /// <summary>
-/// GPU meshes per primitive shape, uploaded once and shared by every renderer that draws it: round shapes in a
-/// fine and a coarse version (see <see cref="LevelOfDetail"/>), flat shapes once.
+/// GPU meshes per primitive shape, uploaded once and shared by every renderer that draws it: round shapes at
+/// each detail (see <see cref="LevelOfDetail"/>), flat shapes once.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] fine;
-    private readonly Mesh[] coarse;
+    // Indexed by detail, then by shape; a flat shape's entries are all its one fine mesh.
+    private readonly Mesh[][] details;
 
     /// <summary>Builds and uploads every shape.</summary>
     public MeshLibrary()
     {
         var shapes = Enum.GetValues<PrimitiveMesh>();
-        fine = new Mesh[shapes.Max(s => (int)s) + 1];
-        coarse = new Mesh[fine.Length];
+        var count = shapes.Max(s => (int)s) + 1;
+        details = [.. Enum.GetValues<MeshDetail>().Select(_ => new Mesh[count])];
         foreach (var shape in shapes)
         {
-            fine[(int)shape] = Upload(MeshBuilder.For(shape));
-            coarse[(int)shape] = LevelOfDetail.IsRound(shape) ? Upload(MeshBuilder.For(shape, coarse: true)) : fine[(int)shape];
+            var fine = Upload(MeshBuilder.For(shape));
+            foreach (var detail in Enum.GetValues<MeshDetail>())
+            {
+                details[(int)detail][(int)shape] = detail == MeshDetail.Fine || !LevelOfDetail.IsRound(shape) ? fine : Upload(MeshBuilder.For(shape, detail));
+            }
         }
     }
 
     /// <summary>The fine GPU mesh of a shape (a cube for a shape this build does not know).</summary>
-    public Mesh this[PrimitiveMesh shape] => this[shape, false];
+    public Mesh this[PrimitiveMesh shape] => this[shape, MeshDetail.Fine];
 
     /// <summary>The GPU mesh of a shape at a detail (a cube for a shape this build does not know).</summary>
-    public Mesh this[PrimitiveMesh shape, bool coarseDetail]
+    public Mesh this[PrimitiveMesh shape, MeshDetail detail]
     {
         get
         {
-            var set = coarseDetail ? coarse : fine;
+            var set = details[(int)detail];
             return (uint)shape < (uint)set.Length ? set[(int)shape] : set[0];
         }
     }
@@ -41,12 +44,16 @@ internal sealed class MeshLibrary : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        var fine = details[(int)MeshDetail.Fine];
         for (var i = 0; i < fine.Length; i++)
         {
             Raylib.UnloadMesh(fine[i]);
-            if (coarse[i].VaoId != fine[i].VaoId)
+            foreach (var set in details)
             {
-                Raylib.UnloadMesh(coarse[i]);
+                if (set != fine && set[i].VaoId != fine[i].VaoId)
+                {
+                    Raylib.UnloadMesh(set[i]);
+                }
             }
         }
     }

@@ -241,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             drawn++;
             var distance = Vec3.Distance(center, cameraPosition);
-            var coarse = LevelOfDetail.Coarse(r.mesh, radius, distance, pixelsPerUnit);
+            var detail = LevelOfDetail.Detail(r.mesh, radius, distance, pixelsPerUnit);
             for (var s = 0; s < slots.Length; s++)
             {
                 var m = slots[s];
@@ -252,11 +252,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 if (m.transparent)
                 {
-                    seeThrough.Add(new SeeThrough(r.mesh, coarse, m, model, distance * distance));
+                    seeThrough.Add(new SeeThrough(r.mesh, detail, m, model, distance * distance));
                     continue;
                 }
 
-                BatchFor(r.mesh, m, coarse).Add(model, m.color, m.mainTextureOffset);
+                BatchFor(r.mesh, m, detail).Add(model, m.color, m.mainTextureOffset);
             }
         }
 
@@ -274,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var batch = BatchFor(ps.mesh, null, LevelOfDetail.IsRound(ps.mesh));
+            var batch = BatchFor(ps.mesh, null, LevelOfDetail.IsRound(ps.mesh) ? MeshDetail.Coarse : MeshDetail.Fine);
             var axis = Vec3.Normalize(new Vec3(1f, 1f, 0.3f));
             foreach (ref readonly var p in ps.particles)
             {
@@ -290,15 +290,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private InstanceBatch BatchFor(PrimitiveMesh mesh, Material? material, bool coarse)
+    private InstanceBatch BatchFor(PrimitiveMesh mesh, Material? material, MeshDetail detail)
     {
         InstanceBatch? idle = null;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (material is null
-                ? b.Key == BatchKey.Plain(mesh, coarse)
-                : b.Key.Matches(mesh, material, coarse))
+                ? b.Key == BatchKey.Plain(mesh, detail)
+                : b.Key.Matches(mesh, material, detail))
             {
                 return b;
             }
@@ -309,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        var key = material is null ? BatchKey.Plain(mesh, coarse) : BatchKey.For(mesh, material, coarse);
+        var key = material is null ? BatchKey.Plain(mesh, detail) : BatchKey.For(mesh, material, detail);
         if (idle is not null)
         {
             // Reuse a batch whose key went unused (a gone texture, a changed tiling): a key that changes every
@@ -355,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        var mesh = meshes[k.Mesh, k.Coarse];
+        var mesh = meshes[k.Mesh, k.Detail];
         var plain = k.Texture is null;
         if (b.Count == 1)
         {
@@ -414,9 +414,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var first = ref items[i];
             run.Reset();
-            run.Key = BatchKey.For(first.Mesh, first.Material, first.Coarse);
+            run.Key = BatchKey.For(first.Mesh, first.Material, first.Detail);
             var j = i;
-            while (j < items.Length && run.Key.Matches(items[j].Mesh, items[j].Material, items[j].Coarse))
+            while (j < items.Length && run.Key.Matches(items[j].Mesh, items[j].Material, items[j].Detail))
             {
                 run.Add(items[j].Model, items[j].Material.color, items[j].Material.mainTextureOffset);
                 j++;
@@ -550,5 +550,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct SeeThrough(PrimitiveMesh Mesh, bool Coarse, Material Material, Matrix Model, float DistanceSquared);
+    private readonly record struct SeeThrough(PrimitiveMesh Mesh, MeshDetail Detail, Material Material, Matrix Model, float DistanceSquared);
 }

@@ -6,19 +6,24 @@ namespace Clearway.Tests.Desktop;
 public class LevelOfDetailTests
 {
     [Theory]
-    [InlineData(PrimitiveMesh.Torus, 0.5f, 5f, false)]
-    [InlineData(PrimitiveMesh.Torus, 0.5f, 40f, true)]
-    [InlineData(PrimitiveMesh.Sphere, 0.25f, 40f, true)]
-    [InlineData(PrimitiveMesh.Capsule, 1f, 10f, false)]
-    [InlineData(PrimitiveMesh.Cube, 0.25f, 400f, false)]
-    [InlineData(PrimitiveMesh.Diamond, 0.25f, 400f, false)]
-    [InlineData(PrimitiveMesh.Sphere, 2f, 1.5f, false)]
-    public void OnlyRoundShapes_DrawnSmallOnScreen_UseTheCoarseMesh(PrimitiveMesh shape, float radius, float distance, bool coarse)
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 5f, MeshDetail.Fine)] // 166 pixels across
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 12f, MeshDetail.Fine)] // 69 pixels
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 20f, MeshDetail.Coarse)] // 42 pixels
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 40f, MeshDetail.Coarse)] // 20.8 pixels: just over the tiny step
+    [InlineData(PrimitiveMesh.Torus, 0.5f, 45f, MeshDetail.Tiny)] // 18.5 pixels: a far ring of the bonus run
+    [InlineData(PrimitiveMesh.Sphere, 0.25f, 40f, MeshDetail.Tiny)] // 10 pixels
+    [InlineData(PrimitiveMesh.Sphere, 0.25f, 9f, MeshDetail.Coarse)] // 46 pixels
+    [InlineData(PrimitiveMesh.Capsule, 1f, 10f, MeshDetail.Fine)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 60f, MeshDetail.Coarse)] // 28 pixels
+    [InlineData(PrimitiveMesh.Cube, 0.25f, 400f, MeshDetail.Fine)] // flat sides look the same at any size
+    [InlineData(PrimitiveMesh.Diamond, 0.25f, 400f, MeshDetail.Fine)]
+    [InlineData(PrimitiveMesh.Sphere, 2f, 1.5f, MeshDetail.Fine)] // the camera inside its bounds
+    public void RoundShapes_GetFewerSegments_TheSmallerTheyAreOnScreen(PrimitiveMesh shape, float radius, float distance, MeshDetail detail)
     {
         // A 960-pixel-high picture with a 60 degree view: about 831 pixels per unit at one unit away.
         var pixelsPerUnit = LevelOfDetail.PixelsPerUnit(960f, 60f);
 
-        Assert.Equal(coarse, LevelOfDetail.Coarse(shape, radius, distance, pixelsPerUnit));
+        Assert.Equal(detail, LevelOfDetail.Detail(shape, radius, distance, pixelsPerUnit));
     }
 
     [Theory]

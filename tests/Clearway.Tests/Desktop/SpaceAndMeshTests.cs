@@ -89,7 +89,7 @@ public class SpaceAndMeshTests
             case "mesh": mesh = PrimitiveMesh.Sphere; break;
         }
 
-        Assert.Equal(shared, BatchKey.For(PrimitiveMesh.Cube, first, coarse: false).Matches(mesh, second, coarse: false));
+        Assert.Equal(shared, BatchKey.For(PrimitiveMesh.Cube, first, MeshDetail.Fine).Matches(mesh, second, MeshDetail.Fine));
     }
 
     [Theory]
@@ -107,13 +107,15 @@ public class SpaceAndMeshTests
         Assert.Equal(seen, frustum.Intersects(new Vec3(x, y, z), radius));
     }
 
-    public static TheoryData<PrimitiveMesh, bool> Shapes()
+    public static TheoryData<PrimitiveMesh, MeshDetail> Shapes()
     {
-        var data = new TheoryData<PrimitiveMesh, bool>();
+        var data = new TheoryData<PrimitiveMesh, MeshDetail>();
         foreach (var m in Enum.GetValues<PrimitiveMesh>())
         {
-            data.Add(m, false);
-            data.Add(m, true);
+            foreach (var detail in Enum.GetValues<MeshDetail>())
+            {
+                data.Add(m, detail);
+            }
         }
 
         return data;
@@ -121,9 +123,9 @@ public class SpaceAndMeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryShape_AtEitherDetail_IsWoundOutward_AndFitsTheEnginesCullingSphere(PrimitiveMesh shape, bool coarse)
+    public void EveryShape_AtEveryDetail_IsWoundOutward_AndFitsTheEnginesCullingSphere(PrimitiveMesh shape, MeshDetail detail)
     {
-        var b = MeshBuilder.For(shape, coarse);
+        var b = MeshBuilder.For(shape, detail);
         var radius = PrimitiveMeshes.BoundingRadius(shape);
 
         Assert.NotEmpty(b.Indices);
@@ -142,34 +144,41 @@ public class SpaceAndMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f, false)]
-    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f, true)]
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f, false)]
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f, true)]
-    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f, false)]
-    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f, true)]
-    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f, false)]
-    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f, true)]
-    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, false)]
-    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f, true)]
-    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, false)]
-    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f, true)]
-    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f, false)]
-    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f, true)]
-    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f, false)]
-    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f, true)]
-    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f, false)]
-    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f, true)]
-    public void EveryShape_AtEitherDetail_HasTheSizeTheEngineDocuments(PrimitiveMesh shape, float x, float y, float z, bool coarse)
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Plane, 10f, 0f, 10f)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f)]
+    [InlineData(PrimitiveMesh.Cone, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Diamond, 1f, 0.8f, 1f)]
+    [InlineData(PrimitiveMesh.Torus, 1f, 0.2f, 1f)]
+    public void EveryShape_AtEveryDetail_HasTheSizeTheEngineDocuments(PrimitiveMesh shape, float x, float y, float z)
     {
-        var b = MeshBuilder.For(shape, coarse);
-        var min = b.Positions.Aggregate(Vec3.Min);
-        var max = b.Positions.Aggregate(Vec3.Max);
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            var b = MeshBuilder.For(shape, detail);
+            var min = b.Positions.Aggregate(Vec3.Min);
+            var max = b.Positions.Aggregate(Vec3.Max);
 
-        var size = max - min;
+            var size = max - min;
 
-        Assert.Equal(x, size.X, 2);
-        Assert.Equal(y, size.Y, 2);
-        Assert.Equal(z, size.Z, 2);
+            Assert.True(Math.Abs(x - size.X) < 0.005f && Math.Abs(y - size.Y) < 0.005f && Math.Abs(z - size.Z) < 0.005f, $"{shape} at {detail} detail measures {size}");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cone)]
+    [InlineData(PrimitiveMesh.Torus)]
+    public void RoundShapes_HaveFewerTriangles_AtEachCoarserDetail(PrimitiveMesh shape)
+    {
+        var fine = MeshBuilder.For(shape, MeshDetail.Fine).Indices.Count;
+        var coarse = MeshBuilder.For(shape, MeshDetail.Coarse).Indices.Count;
+        var tiny = MeshBuilder.For(shape, MeshDetail.Tiny).Indices.Count;
+
+        Assert.True(fine > coarse && coarse > tiny, $"{shape}: {fine / 3}, {coarse / 3} and {tiny / 3} triangles");
     }
 }
