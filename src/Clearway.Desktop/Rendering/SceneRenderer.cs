@@ -25,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Frames a 3D text may go undrawn before its layout is handed back for another text.
     private const int TextLayoutKeepFrames = 120;
 
+    // Batches made ahead: more than the kinds of shape, material and detail a level shows at once.
+    private const int SpareBatches = 48;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -37,7 +40,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WaterPass water;
     private readonly SceneScale reduced = new();
     private readonly Texture2D dot;
-    private readonly List<InstanceBatch> batches = [];
+    private readonly List<InstanceBatch> batches = new(SpareBatches);
+
+    // A key first met in play (a piece's material at a detail it had not been drawn at) takes one of these
+    // rather than making a batch in the middle of a level.
+    private readonly Stack<InstanceBatch> spareBatches = new(Enumerable.Range(0, SpareBatches).Select(_ => new InstanceBatch(default)));
     private readonly List<SeeThrough> seeThrough = [];
     private readonly InstanceBatch seeThroughRun = new(default);
     private readonly Dictionary<TextMesh3D, TextGlyphs> textLayouts = [];
@@ -319,7 +326,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return idle;
         }
 
-        var made = new InstanceBatch(key);
+        var made = spareBatches.Count > 0 ? spareBatches.Pop() : new InstanceBatch(key);
+        made.Key = key;
         batches.Add(made);
         return made;
     }
