@@ -13,7 +13,7 @@ internal static class FieldReset
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Resets = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Owned = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Detaches = new();
 
     /// <summary>A detached copy of the component's fields as they stand, with arrays and lists of its own.</summary>
     public static Component Capture(Component c)
@@ -21,19 +21,7 @@ internal static class FieldReset
         // The reset is built now, while the copy is made at a load, not at the copy's first reuse in play.
         Resets.GetOrAdd(c.GetType(), Build);
         var copy = c.CloneFields();
-        foreach (var f in Owned.GetOrAdd(c.GetType(), static t => [.. Fields(t).Where(f => IsArray(f.FieldType) || IsList(f.FieldType))]))
-        {
-            switch (f.GetValue(c))
-            {
-                case Array { Length: > 0 } array:
-                    f.SetValue(copy, array.Clone());
-                    break;
-                case System.Collections.IList list when IsList(f.FieldType):
-                    f.SetValue(copy, Activator.CreateInstance(list.GetType(), list));
-                    break;
-            }
-        }
-
+        Detaches.GetOrAdd(c.GetType(), BuildDetach)(c, copy);
         return copy;
     }
 
@@ -101,6 +89,42 @@ internal static class FieldReset
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Component, Component>>();
     }
+
+    // A load captures a few thousand components: the arrays and lists each one must own are copied by code
+    // compiled once per type rather than through reflection per field and copy.
+    private static Action<Component, Component> BuildDetach(Type type)
+    {
+        var method = new DynamicMethod("Detach" + type.Name, null, [typeof(Component), typeof(Component)], typeof(FieldReset).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in Fields(type))
+        {
+            if (!IsArray(f.FieldType) && !IsList(f.FieldType))
+            {
+                continue;
+            }
+
+            var helper = IsArray(f.FieldType)
+                ? ArrayCopy.MakeGenericMethod(f.FieldType.GetElementType()!)
+                : ListCopy.MakeGenericMethod(f.FieldType.GetGenericArguments()[0]);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Call, helper);
+            il.Emit(OpCodes.Stfld, f);
+        }
+
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component>>();
+    }
+
+    private static readonly MethodInfo ArrayCopy = typeof(FieldReset).GetMethod(nameof(CopyOfArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ListCopy = typeof(FieldReset).GetMethod(nameof(CopyOfList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static T[]? CopyOfArray<T>(T[]? live) => live is { Length: > 0 } ? (T[])live.Clone() : live;
+
+    private static List<T>? CopyOfList<T>(List<T>? live) => live is null ? null : [.. live];
 
     private static readonly MethodInfo ArrayInto = typeof(FieldReset).GetMethod(nameof(IntoArray), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ListInto = typeof(FieldReset).GetMethod(nameof(IntoList), BindingFlags.Static | BindingFlags.NonPublic)!;
