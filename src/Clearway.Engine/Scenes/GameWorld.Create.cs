@@ -51,10 +51,11 @@ public sealed partial class GameWorld
     /// <summary>Destroys every object outside the trees kept across loads, roots from the last made.</summary>
     private void ClearScene()
     {
+        SetKeptCopiesAside();
         for (var i = objects.Count - 1; i >= 0; i--)
         {
             var go = objects[i];
-            if (!go.destroyed && go.transform.parent is null && !keptAlive.Contains(go))
+            if (!go.destroyed && go.transform.parent is null && !keptAlive.Contains(go) && go.copy is not { template.keptAcrossLoads: true })
             {
                 Release(go);
             }

@@ -53,6 +53,38 @@ public sealed partial class GameWorld
         }
     }
 
+    // Copies of templates kept across loads step out of the scene before it is taken apart: switched off (which
+    // retires them) and lifted to the root, they wait in their pools for the next scene. Nothing of the old scene
+    // is left to touch them, so the new one may take them in its very first frame.
+    private void SetKeptCopiesAside()
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.copy is not { template.keptAcrossLoads: true } copy || go.destroyed)
+            {
+                continue;
+            }
+
+            go.SetActive(false);
+            Retire(copy);
+            go.transform.SetParent(null, worldPositionStays: false);
+            copy.retiredFrame = -1;
+        }
+    }
+
+    // The pools of a scene go with it; those of templates kept across loads hold the copies set aside for the next.
+    private void DropScenePools()
+    {
+        foreach (var template in pools.Keys)
+        {
+            if (!template.keptAcrossLoads)
+            {
+                pools.Remove(template);
+            }
+        }
+    }
+
     internal void Retire(TemplateCopy copy)
     {
         if (copy.pooled || copy.root.destroyed)

@@ -168,7 +168,7 @@ public sealed partial class GameWorld : IDisposable
     private void SwapScene(int index)
     {
         ClearScene();
-        pools.Clear();
+        DropScenePools();
         store.Save();
         activeSceneIndex = index;
         sceneLoadCount++;

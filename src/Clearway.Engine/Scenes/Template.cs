@@ -25,6 +25,14 @@ public sealed class Template
     /// </summary>
     public bool reusable { get; init; }
 
+    /// <summary>
+    /// A reusable template whose copies outlive the scene they were made in: at a scene load they are retired
+    /// instead of destroyed, and the next scene's copies of the template are those, reset to the builder's state.
+    /// Only for templates built once for the world, whose copies refer to nothing of one scene (their own parts,
+    /// and materials and templates that are the world's).
+    /// </summary>
+    public bool keptAcrossLoads { get; init; }
+
     internal GameObject Build(GameWorld world)
     {
         var root = build(world);

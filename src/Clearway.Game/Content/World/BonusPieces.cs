@@ -10,7 +10,9 @@ namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The pieces of the bonus run behind the finish line: the numbered lines (layer 7, read by the runner's
-/// downward ray) and the hoops with their glass boards.
+/// downward ray) and the hoops with their glass boards. Made once for the world: the run is the same behind every
+/// level, so its copies are kept from one level's scene to the next and only moved, which spares each load
+/// building some fifteen hundred objects. Their materials are their own, since nothing recolours them.
 /// </summary>
 public sealed class BonusPieces
 {
@@ -20,16 +22,38 @@ public sealed class BonusPieces
     /// <summary>Length of a line's surface; lines stand 4.1 apart, so a thin seam of the floor shows between them.</summary>
     public const float LineLength = 4f;
 
-    private readonly WorldMaterials materials;
+    /// <summary>Odd bonus lines.</summary>
+    private readonly Material lineOddMaterial = new("lineOdd", new Color(1f, 0.42f, 0.55f));
+
+    /// <summary>Even bonus lines.</summary>
+    private readonly Material lineEvenMaterial = new("lineEven", new Color(1f, 0.8f, 0.25f));
+
+    /// <summary>The hoops of the bonus run.</summary>
+    private readonly Material ringMaterial = new("ring", new Color(0.55f, 0.35f, 0.95f));
+
+    /// <summary>Intact glass of a board.</summary>
+    private readonly Material boardGlass = new("boardGlass", new Color(0.65f, 0.92f, 1f, 0.45f)) { transparent = true, doubleSided = true };
+
+    /// <summary>Shards of a broken board.</summary>
+    private readonly Material boardShard = new("boardShard", new Color(0.8f, 0.97f, 1f, 0.8f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's sheen (slot 0).</summary>
+    private readonly Material boardFrameSheen = new("boardFrameSheen", new Color(1f, 1f, 1f, 0.18f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's colour while intact (slot 1).</summary>
+    private readonly Material boardFrame = new("boardFrame", new Color(0.3f, 0.85f, 1f, 0.7f)) { transparent = true, doubleSided = true };
+
+    /// <summary>A board frame's colour once hit (slot 1).</summary>
+    private readonly Material boardHit = new("boardHit", new Color(0.2f, 0.95f, 0.35f, 0.75f)) { transparent = true, doubleSided = true };
+
     private readonly WorldEffects effects;
 
-    /// <summary>Prepares the bonus pieces of one load of the game scene.</summary>
-    public BonusPieces(WorldMaterials materials, WorldEffects effects)
+    /// <summary>Prepares the bonus pieces of a world; <paramref name="effects"/> must be the world's too.</summary>
+    public BonusPieces(WorldEffects effects)
     {
-        this.materials = materials;
         this.effects = effects;
-        lineOdd = Line("coloredLine1", materials.lineOdd, new Color(0.45f, 0.05f, 0.2f));
-        lineEven = Line("coloredLine2", materials.lineEven, new Color(0.5f, 0.28f, 0f));
+        lineOdd = Line("coloredLine1", lineOddMaterial, new Color(0.45f, 0.05f, 0.2f));
+        lineEven = Line("coloredLine2", lineEvenMaterial, new Color(0.5f, 0.28f, 0f));
         ring = Ring();
     }
 
@@ -59,14 +83,15 @@ public sealed class BonusPieces
         var text = label.Attach(new TextMesh3D { characterSize = 1.7f, color = textColor, bold = true });
         go.Attach(new ColoredPlatform { myTextMesh = text });
         return go;
-    });
+    })
+    { reusable = true, keptAcrossLoads = true };
 
     private Template Ring() => new("ring", world =>
     {
         var go = new GameObject("ring", world);
 
         // An arch over the course: the hoop's centre sits 1 above the floor, its lower part hidden in the floor.
-        Shapes.Child(go.transform, "hoop", PrimitiveMesh.Torus, materials.ring, new Vec3(0f, 1f, 0f), new Vec3(10f, 4f, 10f), Rotations.Euler(90f, 0f, 0f));
+        Shapes.Child(go.transform, "hoop", PrimitiveMesh.Torus, ringMaterial, new Vec3(0f, 1f, 0f), new Vec3(10f, 4f, 10f), Rotations.Euler(90f, 0f, 0f));
 
         var holder = new GameObject("boardHolder", world);
         holder.transform.SetParent(go.transform, worldPositionStays: false);
@@ -75,7 +100,8 @@ public sealed class BonusPieces
 
         go.Attach(new Ring { boardHolder = holder });
         return go;
-    });
+    })
+    { reusable = true, keptAcrossLoads = true };
 
     private void Board(Transform holder)
     {
@@ -99,14 +125,14 @@ public sealed class BonusPieces
         frame.transform.localPosition = new Vec3(0f, 0f, 0.06f);
         frame.transform.localScale = new Vec3(size.X + 0.25f, size.Y + 0.25f, 0.05f);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
-        frameRenderer.sharedMaterials = [materials.boardFrameSheen, materials.boardFrame];
+        frameRenderer.sharedMaterials = [boardFrameSheen, boardFrame];
 
         var broken = new GameObject("glassBroken", world);
         broken.transform.SetParent(board.transform, worldPositionStays: false);
         for (var i = 0; i < 6; i++)
         {
             var at = new Vec3(-1.2f + (i * 0.48f), (i & 1) == 0 ? 0.3f : -0.25f, 0f);
-            Shapes.Child(broken.transform, "shard", PrimitiveMesh.Cube, materials.boardShard, at, new Vec3(0.5f, 0.35f, 0.05f), Rotations.Euler(0f, 0f, (i * 37f) - 80f));
+            Shapes.Child(broken.transform, "shard", PrimitiveMesh.Cube, boardShard, at, new Vec3(0.5f, 0.35f, 0.05f), Rotations.Euler(0f, 0f, (i * 37f) - 80f));
         }
 
         broken.SetActive(false);
@@ -116,14 +142,14 @@ public sealed class BonusPieces
         var glass = new GameObject("glass", world);
         glass.transform.SetParent(board.transform, worldPositionStays: false);
         glass.Attach(new BoxCollider { size = size });
-        Shapes.Child(glass.transform, "pane", PrimitiveMesh.Cube, materials.boardGlass, Vec3.Zero, size);
+        Shapes.Child(glass.transform, "pane", PrimitiveMesh.Cube, boardGlass, Vec3.Zero, size);
         glass.Attach(new BonusBreakObject
         {
             glassBroken = broken,
             glass = glass,
             boardAnim = anim,
             myMesh = frameRenderer,
-            greenMat = materials.boardHit,
+            greenMat = boardHit,
             greenBurst = effects.greenBurst,
         });
     }

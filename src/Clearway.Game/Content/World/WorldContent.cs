@@ -44,10 +44,11 @@ public static class WorldContent
         world.MakeCurrent();
 
         var materials = new WorldMaterials();
-        var effects = new WorldEffects();
+        var lasting = LastingPieces.Of(world);
+        var effects = lasting.effects;
         var course = new Course(world, materials, effects, Gems.BigDiamond(materials));
         var pieces = new CataloguePieces(materials, effects);
-        var bonus = new BonusPieces(materials, effects);
+        var bonus = lasting.bonus;
 
         var manager = new ManagerWorld
         {

@@ -4,8 +4,9 @@ using Clearway.Engine.Rendering;
 namespace Clearway.Game.Content.World;
 
 /// <summary>
-/// Every material of one load of the game scene. They are made fresh with each load because the themes
-/// recolour the shared ones (platform, sky) and the skins retexture the runner's.
+/// Every material of one load of the game scene but the bonus run's (see <see cref="BonusPieces"/>). They are made
+/// fresh with each load because the themes recolour the shared ones (platform, sky) and the skins retexture the
+/// runner's.
 /// </summary>
 public sealed class WorldMaterials
 {
@@ -32,30 +33,6 @@ public sealed class WorldMaterials
 
     /// <summary>The plate under a spike row.</summary>
     public readonly Material spikePlate = new("spikePlate", new Color(0.3f, 0.32f, 0.38f));
-
-    /// <summary>Odd bonus lines.</summary>
-    public readonly Material lineOdd = new("lineOdd", new Color(1f, 0.42f, 0.55f));
-
-    /// <summary>Even bonus lines.</summary>
-    public readonly Material lineEven = new("lineEven", new Color(1f, 0.8f, 0.25f));
-
-    /// <summary>The hoops of the bonus run.</summary>
-    public readonly Material ring = new("ring", new Color(0.55f, 0.35f, 0.95f));
-
-    /// <summary>Intact glass of a board.</summary>
-    public readonly Material boardGlass = new("boardGlass", new Color(0.65f, 0.92f, 1f, 0.45f)) { transparent = true, doubleSided = true };
-
-    /// <summary>Shards of a broken board.</summary>
-    public readonly Material boardShard = new("boardShard", new Color(0.8f, 0.97f, 1f, 0.8f)) { transparent = true, doubleSided = true };
-
-    /// <summary>A board frame's sheen (slot 0).</summary>
-    public readonly Material boardFrameSheen = new("boardFrameSheen", new Color(1f, 1f, 1f, 0.18f)) { transparent = true, doubleSided = true };
-
-    /// <summary>A board frame's colour while intact (slot 1).</summary>
-    public readonly Material boardFrame = new("boardFrame", new Color(0.3f, 0.85f, 1f, 0.7f)) { transparent = true, doubleSided = true };
-
-    /// <summary>A board frame's colour once hit (slot 1).</summary>
-    public readonly Material boardHit = new("boardHit", new Color(0.2f, 0.95f, 0.35f, 0.75f)) { transparent = true, doubleSided = true };
 
     /// <summary>The chequered finish strip.</summary>
     public readonly Material finishChecker = new("finishChecker", Color.white) { mainTexture = WorldTextures.finishChecker };

@@ -43,6 +43,42 @@ public sealed class TemplateReuseTests
     }
 
     [Fact]
+    public void A_copy_kept_across_loads_serves_the_next_scene_from_its_first_frame_as_a_fresh_one()
+    {
+        using var h = new HeadlessHarness();
+        var kept = Counted(keptAcrossLoads: true);
+        var plain = Counted();
+        var placed = new List<GameObject>();
+
+        // Each load places a copy of both under a container of its own, from a begin hook, as level assembly does.
+        var scene = h.AddScene("level", w =>
+        {
+            var container = new GameObject("LEVEL", w);
+            new GameObject("placer", w).Attach(new Placer { templates = [kept, plain], parent = container.transform, placed = placed });
+        });
+        h.Load(scene);
+        h.Step();
+        var (first, firstPlain) = (placed[0], placed[1]);
+        Spend(first);
+        firstPlain.SetActive(false);
+        h.Step();
+
+        h.Load(scene);
+        Assert.Same(first, placed[2]);
+        Assert.True(firstPlain.destroyed);
+        Assert.NotSame(firstPlain, placed[3]);
+        Assert.Equal(0, h.world.PooledCount(plain));
+        Assert.Equal("LEVEL", first.transform.parent!.gameObject.name);
+        h.Step();
+
+        using var other = new HeadlessHarness();
+        var fresh = other.world.Instantiate(kept, new Vec3(5, 0, 0), Quat.Identity);
+        other.Step();
+        Assert.Equal(Describe(fresh), Describe(first));
+        Assert.Equal(["create", "begin"], first.GetComponent<Wear>()!.journal);
+    }
+
+    [Fact]
     public void A_delayed_call_left_from_a_copys_earlier_life_never_reaches_the_next_one()
     {
         using var h = new HeadlessHarness();
@@ -170,7 +206,7 @@ public sealed class TemplateReuseTests
     })
     { reusable = true };
 
-    private static Template Counted() => new("counted", w =>
+    private static Template Counted(bool keptAcrossLoads = false) => new("counted", w =>
     {
         var root = new GameObject("root", w);
         var child = new GameObject("child", w);
@@ -183,7 +219,7 @@ public sealed class TemplateReuseTests
         child.Attach(new Wear { strength = 7, enabled = false });
         return root;
     })
-    { reusable = true };
+    { reusable = true, keptAcrossLoads = keptAcrossLoads };
 
     // Everything a play can wear off a copy: fields, lists, arrays, child placement and flags, tags.
     private static void Spend(GameObject copy)
@@ -220,6 +256,21 @@ public sealed class TemplateReuseTests
         }
 
         return string.Join(" | ", parts);
+    }
+
+    private sealed class Placer : Component
+    {
+        public Template[] templates = [];
+        public Transform parent = null!;
+        public List<GameObject> placed = [];
+
+        protected internal override void onBegin()
+        {
+            foreach (var template in templates)
+            {
+                placed.Add(world.Instantiate(template, new Vec3(5, 0, 0), Quat.Identity, parent));
+            }
+        }
     }
 
     private sealed class Wear : Component
