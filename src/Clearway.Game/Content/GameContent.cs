@@ -51,8 +51,9 @@ public static class GameContent
 
     /// <summary>
     /// Builds and runs a throwaway copy of the game scene (at the last designed level, which holds the most
-    /// kinds of piece) in a silent world of its own, so that the real first load finds the code that builds
-    /// it compiled and the pictures of the pages and the course painted. Meant for a helper thread at start-up,
+    /// kinds of piece) in a silent world of its own, twice, so that the real first load finds the code that builds
+    /// it compiled and the pictures of the pages and the course painted, and the next level's load finds the
+    /// code that takes the bonus run over from the level before compiled too. Meant for a helper thread at start-up,
     /// while the window opens and the loading scene shows: worlds keep nothing in common but those pictures,
     /// which are made once and safely across threads.
     /// </summary>
@@ -63,6 +64,8 @@ public static class GameContent
         store.SetInt(SaveKeys.CurrentLevel, 19);
         using var world = new GameWorld(store: store);
         AddScenes(world);
+        world.LoadScene(GameSceneIndex);
+        world.Frames(3);
         world.LoadScene(GameSceneIndex);
         world.Frames(3);
     }
