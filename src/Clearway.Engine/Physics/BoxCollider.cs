@@ -18,6 +18,9 @@ public sealed class BoxCollider : Collider
     /// <inheritdoc />
     protected override Vec3 localHalfSize => sizeValue * 0.5f;
 
+    internal override bool HasShape(RigidBodyShape primitive, Vec3 scale) =>
+        primitive is BoxShape box && box.Size == new JVector(Extent(sizeValue.X * scale.X), Extent(sizeValue.Y * scale.Y), Extent(sizeValue.Z * scale.Z));
+
     internal override RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume)
     {
         var x = Extent(sizeValue.X * scale.X);

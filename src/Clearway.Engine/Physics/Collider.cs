@@ -118,6 +118,9 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vec3 scale, out Vec3 offset, out Quat turn, out float volume);
 
+    /// <summary>Whether <paramref name="primitive"/> is already what <see cref="CreateShape"/> would make for the scale.</summary>
+    internal virtual bool HasShape(RigidBodyShape primitive, Vec3 scale) => false;
+
     /// <summary>
     /// The last primitive of a type, if it may be reshaped: a body that still holds this collider's shape (one
     /// it is moving away from) keeps it, and a new one is made.

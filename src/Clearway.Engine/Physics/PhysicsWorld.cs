@@ -240,6 +240,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var body = e.body;
+        if (body is not null && e.rigidBody is null && HoldsShapeOf(e, body, desired[0]))
+        {
+            KeepShape(e, body, desired);
+            return;
+        }
+
         var fresh = body is null;
         if (body is null)
         {
@@ -311,6 +317,40 @@ public sealed partial class PhysicsWorld : IDisposable
             body.AffectedByGravity = false;
         }
 
+        EndPairs(e, desired);
+        Watch(e);
+    }
+
+    // A static collider switched off and on again, or reset with the copy it belongs to, whose shape is still the
+    // one its body holds: taking the shape out of Jitter's tree and putting it back would change nothing, so only
+    // the pose is set. A level's kept bonus run is some four hundred of these at each load.
+    private static bool HoldsShapeOf(PhysicsBody e, JBody body, Collider c)
+    {
+        var motion = e.kinematicMotion ? MotionType.Kinematic : MotionType.Static;
+        if (e.shapeCount != 1 || e.colliders[0] != c || c.entity != e || c.primitive is not { } primitive || body.MotionType != motion)
+        {
+            return false;
+        }
+
+        var scale = c.transform.lossyScale;
+        Vec3 offset = c.center * scale;
+        var shape = e.shapes[0];
+        var placed = !c.isTrigger && offset == Vec3.Zero
+            ? shape == primitive
+            : shape is TransformedShape t && t.OriginalShape == primitive && t is TriggerShape == c.isTrigger
+                && (Vec3)t.Translation == offset && t.Transformation.Equals(JMatrix.Identity);
+        var friction = c.isTrigger ? 0f : MathF.Max(0f, c.friction);
+        var restitution = Math.Clamp(c.isTrigger ? 0f : MathF.Max(0f, c.bounciness), 0f, 1f);
+        return placed && e.frameScale == scale && c.HasShape(primitive, scale) && body.Friction == friction && body.Restitution == restitution;
+    }
+
+    private void KeepShape(PhysicsBody e, JBody body, List<Collider> desired)
+    {
+        var frame = e.frame;
+        body.Position = frame.position;
+        body.Orientation = Quat.Normalize(frame.rotation);
+        e.poseStamp = frame.chainVersion;
+        e.driven = false;
         EndPairs(e, desired);
         Watch(e);
     }

@@ -76,11 +76,18 @@ public sealed class ReactivationTests
         Assert.Equal(1, groundLog.begins(body.name));
     }
 
+    // Switched back on before a step, the body never left the simulation and may keep its shape: only when
+    // nothing about the shape changed.
     [Theory]
-    [InlineData("size")]
-    [InlineData("center")]
-    [InlineData("trigger")]
-    public void A_collider_changed_while_switched_off_comes_back_changed(string change)
+    [InlineData("size", true)]
+    [InlineData("center", true)]
+    [InlineData("trigger", true)]
+    [InlineData("moved", true)]
+    [InlineData("size", false)]
+    [InlineData("center", false)]
+    [InlineData("trigger", false)]
+    [InlineData("moved", false)]
+    public void A_collider_changed_while_switched_off_comes_back_changed(string change, bool steppedWhileOff)
     {
         using var s = new PhysicsScene();
         var wall = s.Wall(new Vec3(0f, 0.5f, 0f), Vec3.One);
@@ -88,9 +95,16 @@ public sealed class ReactivationTests
         box.center = new Vec3(-2f, 0f, 0f);
         s.Frames(2);
         wall.SetActive(false);
-        s.Frames(1);
+        if (steppedWhileOff)
+        {
+            s.Frames(1);
+        }
+
         switch (change)
         {
+            case "moved":
+                wall.transform.position = new Vec3(4f, 0.5f, 0f);
+                break;
             case "size":
                 box.size = new Vec3(9f, 1f, 1f);
                 break;
