@@ -347,8 +347,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private void KeepShape(PhysicsBody e, JBody body, List<Collider> desired)
     {
         var frame = e.frame;
+        // Each pose change moves the shape in Jitter's tree again, so an unchanged turn is left alone.
         body.Position = frame.position;
-        body.Orientation = Quat.Normalize(frame.rotation);
+        var rotation = Quat.Normalize(frame.rotation);
+        if ((Quat)body.Orientation != rotation)
+        {
+            body.Orientation = rotation;
+        }
         e.poseStamp = frame.chainVersion;
         e.driven = false;
         EndPairs(e, desired);
