@@ -17,6 +17,7 @@ internal sealed class GameHost : IDisposable
 {
     private readonly FileLogSink fileLog;
     private SaveFolderLock? saveFolderLock;
+    private FileNotificationSchedule? notifications;
 
     private GameHost(AppPaths paths, FileLogSink fileLog, Log log)
     {
@@ -72,7 +73,8 @@ internal sealed class GameHost : IDisposable
         world.SetService<IWebBrowser>(new DesktopWebBrowser(Log));
         if (Paths.DataDirectory is { } data)
         {
-            world.SetService<INotificationSchedule>(new FileNotificationSchedule(data, Log));
+            notifications = new FileNotificationSchedule(data, Log, writeBehind: true);
+            world.SetService<INotificationSchedule>(notifications);
         }
 
         GameContent.AddScenes(world);
@@ -82,6 +84,7 @@ internal sealed class GameHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        notifications?.Flush();
         saveFolderLock?.Dispose();
         fileLog.Dispose();
     }

@@ -11,7 +11,9 @@ namespace Clearway.Desktop.Services;
 /// The notification schedule kept as <c>notifications.json</c> beside the save file, so the delivery command
 /// (<c>clearway --deliver-notifications</c>) finds what the game scheduled. Every change reads the file afresh,
 /// applies itself and writes the file back atomically (temp file, flush, rename), so the game and a delivery run
-/// at the same moment do not undo each other's work.
+/// at the same moment do not undo each other's work. The game's own schedule writes behind: its view changes at
+/// once and the file follows on a helper thread, in order, so the start of every level (which withdraws and
+/// schedules everything again) does not wait for the disk; <see cref="Flush"/> waits for the file.
 /// </summary>
 internal sealed class FileNotificationSchedule : INotificationSchedule
 {
@@ -26,6 +28,11 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     private readonly Log log;
     private readonly string path;
     private readonly string tempPath;
+    private readonly bool writeBehind;
+    private readonly object gate = new();
+    private readonly List<Action<Contents>> queued = [];
+    private Task writing = Task.CompletedTask;
+    private bool draining;
     private Contents contents;
 
     // Every change reads and writes the file, so one broken file or folder would otherwise say so once per change;
@@ -33,10 +40,14 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     private bool readTroubleLogged;
     private bool writeTroubleLogged;
 
-    /// <summary>Opens the schedule in a folder; a missing file is an empty schedule, an unreadable one is logged and replaced by the next change.</summary>
-    public FileNotificationSchedule(string directory, Log log)
+    /// <summary>
+    /// Opens the schedule in a folder; a missing file is an empty schedule, an unreadable one is logged and
+    /// replaced by the next change. With <paramref name="writeBehind"/> changes reach the file on a helper thread.
+    /// </summary>
+    public FileNotificationSchedule(string directory, Log log, bool writeBehind = false)
     {
         this.log = log;
+        this.writeBehind = writeBehind;
         Directory = directory;
         path = Path.Combine(directory, FileName);
         tempPath = Path.Combine(directory, TempFileName);
@@ -53,7 +64,31 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     public IReadOnlyList<ScheduledNotification> Pending => contents.pending;
 
     /// <summary>Reads the file again, for a reader that runs beside the game.</summary>
-    public void Reload() => contents = Read();
+    public void Reload()
+    {
+        Flush();
+        contents = Read();
+    }
+
+    /// <summary>Waits until every change made so far is in the file.</summary>
+    public void Flush()
+    {
+        while (true)
+        {
+            Task pending;
+            lock (gate)
+            {
+                if (!draining)
+                {
+                    return;
+                }
+
+                pending = writing;
+            }
+
+            pending.Wait();
+        }
+    }
 
     /// <inheritdoc />
     public void SetChannels(IReadOnlyList<NotificationChannel> channels) => Change(c =>
@@ -68,6 +103,18 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     /// <inheritdoc />
     public ScheduledNotification Add(ScheduledNotification notification)
     {
+        if (writeBehind)
+        {
+            // The number is given now, from the game's view; the file takes the same one.
+            var numbered = notification with { Id = contents.lastId + 1 };
+            Change(c =>
+            {
+                c.pending.Add(numbered);
+                c.lastId = Math.Max(c.lastId, numbered.Id);
+            });
+            return numbered;
+        }
+
         ScheduledNotification? added = null;
         Change(c =>
         {
@@ -82,10 +129,55 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
 
     private void Change(Action<Contents> change)
     {
+        if (writeBehind)
+        {
+            change(contents);
+            lock (gate)
+            {
+                queued.Add(change);
+                if (!draining)
+                {
+                    draining = true;
+                    writing = Task.Run(Drain);
+                }
+            }
+
+            return;
+        }
+
         var fresh = Read();
         change(fresh);
         contents = fresh;
         Write(fresh);
+    }
+
+    // Each round reads the file afresh and applies every change queued since the last round, in order, before one
+    // atomic write.
+    private void Drain()
+    {
+        while (true)
+        {
+            Action<Contents>[] batch;
+            lock (gate)
+            {
+                if (queued.Count == 0)
+                {
+                    draining = false;
+                    return;
+                }
+
+                batch = [.. queued];
+                queued.Clear();
+            }
+
+            var fresh = Read();
+            foreach (var change in batch)
+            {
+                change(fresh);
+            }
+
+            Write(fresh);
+        }
     }
 
     private Contents Read()

@@ -47,6 +47,36 @@ public sealed class NotificationDeliveryTests : IDisposable
     }
 
     [Fact]
+    public void A_schedule_that_writes_behind_shows_each_change_at_once_and_leaves_the_file_a_waiting_one_would()
+    {
+        var waited = Path.Combine(folder, "waited");
+        Directory.CreateDirectory(waited);
+        var behind = new FileNotificationSchedule(folder, log, writeBehind: true);
+        var plain = new FileNotificationSchedule(waited, log);
+        foreach (var schedule in new[] { behind, plain })
+        {
+            // Two level starts, each withdrawing everything and scheduling the list afresh, then a delivery.
+            for (var start = 0; start < 2; start++)
+            {
+                schedule.SetChannels([new NotificationChannel("retention", "Retention Notifications", "Channel For User Retention")]);
+                schedule.CancelAll();
+                schedule.Add(new ScheduledNotification(0, "retention", "Soon", "Soon body", Now.AddHours(1)));
+                schedule.Add(new ScheduledNotification(0, "retention", "Later", "Later body", Now.AddHours(48)));
+            }
+
+            schedule.Remove([schedule.Pending[0].Id]);
+        }
+
+        Assert.Equal(plain.Pending, behind.Pending);
+        behind.Flush();
+        var file = new FileNotificationSchedule(folder, log);
+        Assert.Equal(new FileNotificationSchedule(waited, log).Pending, file.Pending);
+        Assert.Equal(plain.Channels, file.Channels);
+        Assert.Equal(["Later"], file.Pending.Select(n => n.Title));
+        Assert.False(File.Exists(Path.Combine(folder, FileNotificationSchedule.TempFileName)));
+    }
+
+    [Fact]
     public void What_the_game_schedules_is_read_back_whole_by_a_later_run_and_no_temporary_file_stays()
     {
         var written = Schedule(("Soon", 1), ("Later", 48));
