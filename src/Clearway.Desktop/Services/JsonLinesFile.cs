@@ -107,7 +107,17 @@ internal sealed class JsonLinesFile
         }
 
         writer.WriteStartObject("parameters");
-        if (parameters is not null)
+        if (parameters is Dictionary<string, object> set)
+        {
+            // The game's own parameter sets are dictionaries: their enumerator is a struct, where the
+            // interface's would be a new object per event.
+            foreach (var (key, parameter) in set)
+            {
+                writer.WritePropertyName(key);
+                WriteValue(writer, parameter);
+            }
+        }
+        else if (parameters is not null)
         {
             foreach (var (key, parameter) in parameters)
             {

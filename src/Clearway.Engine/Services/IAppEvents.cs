@@ -12,6 +12,9 @@ public interface IAppEvents
     /// <summary>Reports that the app came to the foreground.</summary>
     void ActivateApp();
 
-    /// <summary>Logs a custom event, with an optional value the backend sums across events.</summary>
+    /// <summary>
+    /// Logs a custom event, with an optional value the backend sums across events. The parameters are lent for
+    /// the call: the caller refills them for its next event, so a layer that keeps them copies them.
+    /// </summary>
     void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters);
 }

@@ -3,30 +3,55 @@ namespace Clearway.Engine.Services;
 /// <summary>Turns the standard events into named events with parameters, so every layer names them alike.</summary>
 public abstract class MobileAnalyticsBase : IMobileAnalytics
 {
+    private static readonly object True = true;
+    private static readonly object False = false;
+
+    // One parameter set per event, refilled each time: a channel reads the parameters during the call and keeps
+    // none of them, so an event in play builds no dictionary.
+    private readonly Dictionary<string, object> login = new(1, StringComparer.Ordinal);
+    private readonly Dictionary<string, object> levelStart = new(1, StringComparer.Ordinal);
+    private readonly Dictionary<string, object> levelEnd = new(2, StringComparer.Ordinal);
+    private readonly Dictionary<string, object> selectContent = new(2, StringComparer.Ordinal);
+
     /// <inheritdoc />
     public void Login(string method) =>
-        LogEvent(MobileAnalyticsNames.Events.Login, new Dictionary<string, object> { [MobileAnalyticsNames.Parameters.Method] = method });
+        LogEvent(MobileAnalyticsNames.Events.Login, Refill(login, MobileAnalyticsNames.Parameters.Method, method));
 
     /// <inheritdoc />
     public void LevelStart(string level) =>
-        LogEvent(MobileAnalyticsNames.Events.LevelStart, new Dictionary<string, object> { [MobileAnalyticsNames.Parameters.LevelName] = level });
+        LogEvent(MobileAnalyticsNames.Events.LevelStart, Refill(levelStart, MobileAnalyticsNames.Parameters.LevelName, level));
 
     /// <inheritdoc />
     public void LevelEnd(string level, bool success) =>
-        LogEvent(MobileAnalyticsNames.Events.LevelEnd, new Dictionary<string, object>
-        {
-            [MobileAnalyticsNames.Parameters.LevelName] = level,
-            [MobileAnalyticsNames.Parameters.Success] = success,
-        });
+        LogEvent(
+            MobileAnalyticsNames.Events.LevelEnd,
+            Refill(levelEnd, MobileAnalyticsNames.Parameters.LevelName, level, MobileAnalyticsNames.Parameters.Success, success ? True : False));
 
     /// <inheritdoc />
     public void SelectContent(string contentType, string itemId) =>
-        LogEvent(MobileAnalyticsNames.Events.SelectContent, new Dictionary<string, object>
-        {
-            [MobileAnalyticsNames.Parameters.ContentType] = contentType,
-            [MobileAnalyticsNames.Parameters.ItemId] = itemId,
-        });
+        LogEvent(
+            MobileAnalyticsNames.Events.SelectContent,
+            Refill(selectContent, MobileAnalyticsNames.Parameters.ContentType, contentType, MobileAnalyticsNames.Parameters.ItemId, itemId));
 
-    /// <summary>Records one event under its standard name.</summary>
+    /// <summary>
+    /// Records one event under its standard name. The parameters are lent for the call: they are refilled for
+    /// the next event, so a layer that keeps them copies them.
+    /// </summary>
     protected abstract void LogEvent(string name, IReadOnlyDictionary<string, object> parameters);
+
+    private static Dictionary<string, object> Refill(Dictionary<string, object> parameters, string key, object value)
+    {
+        parameters.Clear();
+        parameters.Add(key, value);
+        return parameters;
+    }
+
+    private static Dictionary<string, object> Refill(Dictionary<string, object> parameters, string key, object value, string secondKey, object secondValue)
+    {
+        // Cleared and refilled in this order, so the channel reads the parameters in the order they were given.
+        parameters.Clear();
+        parameters.Add(key, value);
+        parameters.Add(secondKey, secondValue);
+        return parameters;
+    }
 }

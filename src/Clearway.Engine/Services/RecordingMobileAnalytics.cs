@@ -8,5 +8,5 @@ public sealed class RecordingMobileAnalytics : MobileAnalyticsBase
 
     /// <inheritdoc />
     protected override void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
-        Events.Add(new AnalyticsEvent(name, null, parameters));
+        Events.Add(new AnalyticsEvent(name, null, AnalyticsEvent.Copy(parameters)));
 }

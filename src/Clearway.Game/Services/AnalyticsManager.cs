@@ -1,6 +1,6 @@
-using System.Globalization;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.Services;
+using Clearway.Game.Core;
 
 namespace Clearway.Game.Services;
 
@@ -21,15 +21,14 @@ public sealed class AnalyticsManager : Component
     protected internal override void onBegin() => mobile?.Login(AnalyticsNames.LoginMethod);
 
     /// <summary>A level was started; <paramref name="LevelIndex"/> is one-based.</summary>
-    public void LogLevelStartEvent(int LevelIndex) => mobile?.LevelStart(LevelIndex.ToString(CultureInfo.InvariantCulture));
+    public void LogLevelStartEvent(int LevelIndex) => mobile?.LevelStart(NumberTexts.Of(LevelIndex));
 
     /// <summary>A level was finished.</summary>
-    public void LogLevelEndEvent(int LevelIndex) =>
-        mobile?.LevelEnd(LevelIndex.ToString(CultureInfo.InvariantCulture), AnalyticsNames.LevelEndSuccess);
+    public void LogLevelEndEvent(int LevelIndex) => mobile?.LevelEnd(NumberTexts.Of(LevelIndex), AnalyticsNames.LevelEndSuccess);
 
     /// <summary>A skin was unlocked.</summary>
     public void LogSelectContentEvent(int ContentIndex) =>
-        mobile?.SelectContent(AnalyticsNames.SkinContentType, ContentIndex.ToString(CultureInfo.InvariantCulture));
+        mobile?.SelectContent(AnalyticsNames.SkinContentType, NumberTexts.Of(ContentIndex));
 
     private IMobileAnalytics? mobile => world.GetService<IMobileAnalytics>();
 }

@@ -13,6 +13,12 @@ public sealed class AppEventsManager : Component
     [ThreadStatic]
     private static AppEventsManager? current;
 
+    // One parameter set per shape of event, refilled for each: the channels read the parameters during the
+    // call and keep none of them, so an event in play builds no dictionary.
+    private readonly Dictionary<string, object> levelParameters = new(1, StringComparer.Ordinal);
+    private readonly Dictionary<string, object> contentParameters = new(1, StringComparer.Ordinal);
+    private readonly Dictionary<string, object> customParameters = new(1, StringComparer.Ordinal);
+
     private Action? initializedAtCreation;
     private Action? initializedAtResume;
 
@@ -52,19 +58,24 @@ public sealed class AppEventsManager : Component
         world.GetService<IAppEvents>()?.LogAppEvent(
             AnalyticsNames.ContentUnlocked,
             contentIndex,
-            new Dictionary<string, object> { [AnalyticsNames.ContentIndex] = contentIndex });
+            Refill(contentParameters, AnalyticsNames.ContentIndex, contentIndex));
 
     /// <summary>Sends an engine custom event with one parameter; a null key is sent as "".</summary>
     public void EngineCustomEvent(string dicString, string? index, double val) =>
-        world.GetService<IEngineAnalytics>()?.CustomEvent(
-            dicString,
-            new Dictionary<string, object> { [index ?? ""] = (float)val });
+        world.GetService<IEngineAnalytics>()?.CustomEvent(dicString, Refill(customParameters, index ?? "", (float)val));
+
+    /// <inheritdoc />
+    protected internal override void onBegin() => AnalyticsValues.Prepare();
+
+    private static Dictionary<string, object> Refill(Dictionary<string, object> parameters, string key, float value)
+    {
+        parameters.Clear();
+        parameters.Add(key, AnalyticsValues.Of(value));
+        return parameters;
+    }
 
     private void logLevelEvent(string name, float levelIndex) =>
-        world.GetService<IAppEvents>()?.LogAppEvent(
-            name,
-            levelIndex,
-            new Dictionary<string, object> { [AnalyticsNames.LevelIndex] = levelIndex });
+        world.GetService<IAppEvents>()?.LogAppEvent(name, levelIndex, Refill(levelParameters, AnalyticsNames.LevelIndex, levelIndex));
 
     private void activateOrInitialize(Action onInitialized)
     {
