@@ -12,6 +12,23 @@ public sealed class CallScheduler
 
     internal CallScheduler(GameWorld world) => this.world = world;
 
+    /// <summary>
+    /// Binds, ahead of play, every method the components of an assembly could call later or run as a task by
+    /// name: binding reflects and compiles, which the first call of each would otherwise do in the middle of
+    /// play. Safe on a helper thread while the program starts.
+    /// </summary>
+    public static void BindNamedMethods(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (var type in assembly.GetTypes())
+        {
+            if (!type.IsAbstract && !type.ContainsGenericParameters && type.IsSubclassOf(typeof(Component)))
+            {
+                MethodCache.BindAll(type);
+            }
+        }
+    }
+
     /// <summary>Calls waiting to run.</summary>
     public int Count => queue.Count;
 

@@ -39,6 +39,12 @@ internal static class MethodCache
             throw new MissingMethodException($"{key.Item1.Name} has no parameterless iterator method \"{key.Item2}\" to run as a task");
         }
 
+        // Bound like a call: reflection would allocate its own bookkeeping on every start, on top of the routine.
+        if (method.ReturnType == typeof(IEnumerator))
+        {
+            return (Func<Component, IEnumerator>)BindRoutine.MakeGenericMethod(key.Item1).Invoke(null, [method])!;
+        }
+
         return c => method.Invoke(c, null) switch
         {
             IEnumerator e => e,
@@ -46,6 +52,43 @@ internal static class MethodCache
             _ => throw new InvalidOperationException($"\"{key.Item2}\" returned no routine"),
         };
     });
+
+    private static readonly MethodInfo BindRoutine = typeof(MethodCache).GetMethod(nameof(BindIterator), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Func<Component, IEnumerator> BindIterator<T>(MethodInfo method)
+        where T : Component
+    {
+        var start = method.CreateDelegate<Func<T, IEnumerator>>();
+        return c => start((T)c);
+    }
+
+    /// <summary>
+    /// Binds every parameterless method of a component type that a call or a routine could name, so the first
+    /// call by name in play finds it bound instead of reflecting and compiling then.
+    /// </summary>
+    public static void BindAll(Type type)
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsSpecialName || m.IsGenericMethodDefinition || m.GetParameters().Length != 0 || !named.Add(m.Name))
+                {
+                    continue;
+                }
+
+                if (m.ReturnType == typeof(void))
+                {
+                    Call(type, m.Name);
+                }
+                else if (m.ReturnType == typeof(IEnumerator))
+                {
+                    Routine(type, m.Name);
+                }
+            }
+        }
+    }
 
     private static MethodInfo? Find(Type type, string name)
     {

@@ -53,12 +53,14 @@ public static class GameContent
     /// Builds and runs a throwaway copy of the game scene (at the last designed level, which holds the most
     /// kinds of piece) in a silent world of its own, twice, so that the real first load finds the code that builds
     /// it compiled and the pictures of the pages and the course painted, and the next level's load finds the
-    /// code that takes the bonus run over from the level before compiled too. Meant for a helper thread at start-up,
-    /// while the window opens and the loading scene shows: worlds keep nothing in common but those pictures,
-    /// which are made once and safely across threads.
+    /// code that takes the bonus run over from the level before compiled too; the methods the game calls by name are
+    /// bound first, so play binds none. Meant for a helper thread at start-up, while the window opens and the
+    /// loading scene shows: worlds keep nothing in common but those pictures and bindings, which are made once
+    /// and safely across threads.
     /// </summary>
     public static void Prepare()
     {
+        CallScheduler.BindNamedMethods(typeof(GameContent).Assembly);
         var store = new MemoryKeyValueStore();
         store.SetInt(SaveKeys.Tutorial, 7);
         store.SetInt(SaveKeys.CurrentLevel, 19);
