@@ -21,15 +21,14 @@ internal static class AllocationBenchmark
         var level = Measure.Option(options, "--level", 17);
         Console.WriteLine($"alloc: autoplayed play from level {level}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames, main thread only");
 
+        // As the program does at start-up, on a helper thread while its window opens.
+        Task.Run(GameContent.Prepare).Wait();
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("currentLevel", level - 1);
         using var h = new HeadlessHarness(seed: 1, store: store);
         var w = h.world;
-        w.SetService<IHaptics>(new RecordingHaptics());
-        w.SetService<IAppEvents>(new RecordingAppEvents());
-        w.SetService<IEngineAnalytics>(new RecordingEngineAnalytics());
-        w.SetService<IMobileAnalytics>(new RecordingMobileAnalytics());
+        DiscardingChannels.Install(w);
         GameContent.AddScenes(w);
         var bot = new Autoplayer(w);
         w.LoadScene(GameContent.LoadingSceneIndex);
