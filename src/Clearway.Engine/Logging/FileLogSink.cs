@@ -14,6 +14,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string FileName = "clearway.log";
 
     private readonly Lock gate = new();
+    private readonly LineBuffer buffer = new();
     private readonly TextWriter errorOutput;
     private readonly TimeProvider time;
     private readonly long maxBytes;
@@ -82,8 +83,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                var stamp = time.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-                writer.WriteLine($"{stamp} {StderrLogSink.LevelName(level)} {line}");
+                // Put together in a kept buffer: a line logged in play makes no string.
+                var text = buffer.Clear()
+                    .Append(time.GetUtcNow(), "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)
+                    .Append(" ").Append(StderrLogSink.LevelName(level)).Append(" ").Append(line).Text;
+                writer.WriteLine(text);
 
                 // Rotated only after the line is in the file, so a failed rotation cannot cost a line.
                 if (writer.BaseStream.Position >= maxBytes)
