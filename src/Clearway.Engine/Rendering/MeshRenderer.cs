@@ -105,6 +105,21 @@ public sealed class MeshRenderer : Component
         set => sharedMaterials = value;
     }
 
+    /// <summary>
+    /// Shows one material in every one of <paramref name="count"/> slots, shared, not copied. Slots already that
+    /// many are refilled in place, so greying out a shape in play makes no array.
+    /// </summary>
+    public void FillSlots(Material material, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (slots.Length != count)
+        {
+            slots = count == 0 ? NoMaterials : new Material[count];
+        }
+
+        Array.Fill(slots, material);
+    }
+
     /// <summary>The world sphere that holds the scaled shape.</summary>
     public BoundingSphere GetWorldBoundingSphere()
     {

@@ -184,7 +184,7 @@ public sealed class BallSwinger : Component
     {
         foreach (var renderer in myMesh)
         {
-            renderer.materials = [greyMaterial, greyMaterial, greyMaterial];
+            renderer.FillSlots(greyMaterial, 3);
         }
     }
 }

@@ -35,9 +35,6 @@ public sealed class BladeLevel : Component
         myAnim.speed = 0f;
         rotator.canRotate = false;
         popAnim.Play("pop", 0, 0f);
-        var slots = myMesh.sharedMaterials.Length;
-        var greyed = new Material[slots];
-        Array.Fill(greyed, grey);
-        myMesh.materials = greyed;
+        myMesh.FillSlots(grey, myMesh.sharedMaterials.Length);
     }
 }

@@ -26,5 +26,5 @@ public sealed class RotatingGateLevel : Component
         parent.GetComponent<Animator>()!.Play("pop", 0, 0f);
     }
 
-    private void greyOutMesh() => myMesh.materials = [greyMaterial, greyMaterial, greyMaterial];
+    private void greyOutMesh() => myMesh.FillSlots(greyMaterial, 3);
 }

@@ -30,7 +30,7 @@ public sealed class RotatingSemiCircleLevel : Component
     {
         foreach (var renderer in myMesh)
         {
-            renderer.materials = [greyMaterial, greyMaterial, greyMaterial];
+            renderer.FillSlots(greyMaterial, 3);
         }
     }
 }
