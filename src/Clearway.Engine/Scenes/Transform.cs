@@ -41,6 +41,12 @@ public sealed class Transform
     /// <summary>A direct child by index.</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>
+    /// Makes room for this many direct children, so a container that play fills with copies does not regrow its
+    /// list then; a scene load calls it.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Direct children, in order.</summary>
     public ListView<Transform> Children => new(children);
 

@@ -9,6 +9,8 @@ namespace Clearway.Game.Content;
 /// </summary>
 internal static class PreparedCopies
 {
+    private const int RespawnRoom = 192;
+
     /// <summary>Fills the pools of one load of the game scene.</summary>
     public static void Prepare(GameWorld world, GameSceneParts parts)
     {
@@ -37,10 +39,20 @@ internal static class PreparedCopies
             // A gem-rush shower has about 45 diamonds in the air at once, an ordinary one about 30.
             (parts.pages.diamondBurst.diamiondImageUI, 48),
         ];
+        var copies = 0;
         foreach (var (template, count) in spares)
         {
             world.Prepare(template, count);
+            copies += count;
         }
+
+        // Copies join their parents when first handed out: the container of run-time copies (with room for the
+        // level's own additions, the gem rush's diamonds and the bonus run's shards), the camera that carries the
+        // pop-ups and the end page's shower. Their lists are made big enough now.
+        parts.world.respawn.transform.ReserveChildren(copies + RespawnRoom);
+        parts.world.camera.transform.ReserveChildren(parts.world.camera.transform.childCount + 32);
+        var shower = parts.pages.diamondBurst;
+        shower.parent.transform.ReserveChildren(shower.parent.transform.childCount + 64);
 
         NumberTexts.Prepare();
     }
