@@ -55,6 +55,7 @@ public sealed partial class _Manager
 
     private const int fillStep = 25;
     private const float fillDelay = 0.5f;
+    private static readonly Wait FillDelayWait = Wait.Seconds(fillDelay);
     private const float fillTime = 0.4f;
     private const float reloadDelay = 0.5f;
 
@@ -177,7 +178,7 @@ public sealed partial class _Manager
     /// <summary>Moves the finished page's gem-rush bar up by one step, then opens the next button.</summary>
     private IEnumerator diamondFill()
     {
-        yield return Wait.Seconds(fillDelay);
+        yield return FillDelayWait;
         var currentFill = diamondRushFill.fillAmount;
         var targetFill = (currentDiamondFill + fillStep) / 100f;
         var t = 0f;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Clearway.Engine.Animation;
 using Clearway.Engine.Core;
 using Clearway.Engine.Scenes;
@@ -26,6 +27,7 @@ public sealed partial class _Manager
     public UiImage diamondRushFillAmount = null!;
 
     private int diamondRushTarget;
+    private string[] rushTexts = [];
 
     /// <summary>Diamonds counted in the gem rush.</summary>
     public int diamondRushColleced;
@@ -71,10 +73,28 @@ public sealed partial class _Manager
 
         // One big diamond beyond the placed ones is needed to fill the bar.
         diamondRushTarget += 100;
-        diamondRushTotalIndicator.text = "0/" + diamondRushTarget.ToString();
+        prepareRushTexts();
+        diamondRushTotalIndicator.text = rushText(0);
         diamondRushFillAmount.fillAmount = 0f;
         colorizeMeshes();
     }
+
+    // Every "collected/target" the counter can show, made with the course: a pick-up then sets a text without
+    // building a new string.
+    private void prepareRushTexts()
+    {
+        rushTexts = new string[diamondRushTarget + 1];
+        var target = "/" + diamondRushTarget.ToString(CultureInfo.InvariantCulture);
+        for (var i = 0; i < rushTexts.Length; i++)
+        {
+            rushTexts[i] = i.ToString(CultureInfo.InvariantCulture) + target;
+        }
+    }
+
+    private string rushText(int collected) =>
+        (uint)collected < (uint)rushTexts.Length
+            ? rushTexts[collected]
+            : collected.ToString(CultureInfo.InvariantCulture) + "/" + diamondRushTarget.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Eases the gem-rush bar from where it is toward the collected share of the target; runs until stopped.</summary>
     private IEnumerator fillDiamondRush()

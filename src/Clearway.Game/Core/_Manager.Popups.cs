@@ -71,8 +71,7 @@ public sealed partial class _Manager
             log.Info("HHHHHH");
             diamondPopAnim.Play("pop", 0, 0f);
             diamondRushColleced += value;
-            diamondRushTotalIndicator.text = diamondRushColleced.ToString(CultureInfo.InvariantCulture) + "/"
-                + diamondRushTarget.ToString(CultureInfo.InvariantCulture);
+            diamondRushTotalIndicator.text = rushText(diamondRushColleced);
             stopTask(nameof(fillDiamondRush));
             startTask(nameof(fillDiamondRush));
             burstAt(value, diamindPosition);

@@ -29,7 +29,7 @@ public sealed class EffectChain : Component
         {
             if (link.delay > elapsed)
             {
-                yield return Wait.Seconds(link.delay - elapsed);
+                yield return elapsed == 0f ? link.wait : Wait.Seconds(link.delay - elapsed);
                 elapsed = link.delay;
             }
 
@@ -44,7 +44,19 @@ public sealed class EffectChain : Component
         public Template effect = null!;
 
         /// <summary>Seconds after the chain starts.</summary>
-        public float delay;
+        public float delay
+        {
+            get;
+            init
+            {
+                field = value;
+                wait = Wait.Seconds(value);
+            }
+        }
+
+        // The wait from the chain's start, made with the link when the effect is defined at a load, so a chain
+        // that runs in play makes none.
+        internal Wait wait { get; private set; } = Wait.Seconds(0f);
 
         /// <summary>World offset from the chain's position.</summary>
         public Vec3 offset;
