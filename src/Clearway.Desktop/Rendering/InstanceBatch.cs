@@ -77,4 +77,19 @@ internal sealed class InstanceBatch
 
     /// <summary>Empties the batch for the next frame, keeping its arrays.</summary>
     public void Reset() => Count = 0;
+
+    /// <summary>Whether the scene load made room in it for its key: it then keeps its key while idle.</summary>
+    public bool Reserved { get; set; }
+
+    /// <summary>Makes room for at least this many instances, so filling the batch in play does not regrow it.</summary>
+    public void Reserve(int instances)
+    {
+        Reserved = true;
+        if (instances > transforms.Length)
+        {
+            Array.Resize(ref transforms, instances);
+            Array.Resize(ref colors, instances);
+            Array.Resize(ref offsets, instances);
+        }
+    }
 }

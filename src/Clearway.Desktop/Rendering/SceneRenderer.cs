@@ -46,10 +46,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // rather than making a batch in the middle of a level.
     private readonly Stack<InstanceBatch> spareBatches = new(Enumerable.Range(0, SpareBatches).Select(_ => new InstanceBatch(default)));
     private readonly List<SeeThrough> seeThrough = [];
+    private readonly Dictionary<PrimitiveMesh, int> particleRoom = [];
     private readonly InstanceBatch seeThroughRun = new(default);
     private readonly Dictionary<TextMesh3D, TextGlyphs> textLayouts = [];
     private readonly Stack<TextGlyphs> spareLayouts = new();
     private int layoutsLoad = -1;
+    private int reservedLoad = -1;
     private RlMaterial litMaterial;
     private RlMaterial instancedMaterial;
     private Frustum frustum;
@@ -98,6 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var framebufferHeight = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
+
+        if (world.sceneLoadCount != reservedLoad)
+        {
+            reservedLoad = world.sceneLoadCount;
+            ReserveFor(world);
+        }
 
         var camera = Camera.MainOf(world);
         var sky = Skybox.MainOf(world);
@@ -214,6 +222,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
+    // A load may allocate and play should not: the lists a frame fills are made as big as the new scene can
+    // fill them, counting its objects live or not (waiting on an inactive page or prepared in a pool). A text
+    // layout for every text; a see-through entry for every see-through slot; room in the particle batches for
+    // every mesh particle; a place in the UI's draw list for every graphic.
+    private void ReserveFor(GameWorld world)
+    {
+        ui.Reserve(world.ComponentsOfType(typeof(Engine.UI.UiGraphic)).Count);
+        var texts = world.ComponentsOfType(typeof(TextMesh3D)).Count;
+        while (spareLayouts.Count + textLayouts.Count < texts)
+        {
+            spareLayouts.Push(new TextGlyphs());
+        }
+
+        var renderers = world.ComponentsOfType(typeof(MeshRenderer));
+        var clear = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            foreach (var m in ((MeshRenderer)renderers[i]).sharedMaterials)
+            {
+                if (m is { transparent: true })
+                {
+                    clear++;
+                }
+            }
+        }
+
+        seeThrough.EnsureCapacity(clear);
+        seeThroughRun.Reserve(clear);
+
+        var systems = world.ComponentsOfType(typeof(ParticleSystem));
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is ParticleSystem { renderMode: ParticleRenderMode.Mesh } ps)
+            {
+                particleRoom.TryGetValue(ps.mesh, out var room);
+                particleRoom[ps.mesh] = room + ps.maxParticles;
+            }
+        }
+
+        foreach (var b in batches)
+        {
+            b.Reserved = false;
+        }
+
+        foreach (var (mesh, room) in particleRoom)
+        {
+            BatchFor(mesh, null, LevelOfDetail.IsRound(mesh)).Reserve(room);
+        }
+
+        particleRoom.Clear();
+    }
+
     private void GatherShapes(GameWorld world)
     {
         foreach (var b in batches)
@@ -310,7 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return b;
             }
 
-            if (b.Count == 0 && b.IdleFrames > 1)
+            if (b.Count == 0 && b.IdleFrames > 1 && !b.Reserved)
             {
                 idle = b;
             }

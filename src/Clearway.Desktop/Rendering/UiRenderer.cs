@@ -61,6 +61,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Makes room in the draw list for this many graphics; a scene load calls it, so play does not regrow it.</summary>
+    public void Reserve(int graphics) => items.EnsureCapacity(graphics);
+
     /// <inheritdoc />
     public void Dispose() => items.Clear();
 
