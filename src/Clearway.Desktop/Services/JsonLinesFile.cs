@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security;
 using System.Text.Json;
 using Clearway.Engine.Logging;
+using Microsoft.Win32.SafeHandles;
 
 namespace Clearway.Desktop.Services;
 
@@ -67,15 +68,7 @@ internal sealed class JsonLinesFile
 
             try
             {
-                Directory.CreateDirectory(directory);
-                bool full;
-                // Unbuffered: the line goes down in one write, which keeps lines whole even if another process
-                // appends too, and no buffer is made per event.
-                using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0))
-                {
-                    stream.Write(line.WrittenSpan);
-                    full = stream.Position >= maxBytes;
-                }
+                var full = AppendLine(directory, Path, line.WrittenSpan) >= maxBytes;
 
                 // Rotated only once the line is in, so no line is ever caught between two files.
                 if (full)
@@ -93,6 +86,30 @@ internal sealed class JsonLinesFile
             {
                 ReportFailure($"Cannot append to {Path} ({e.Message})");
             }
+        }
+    }
+
+    // The line goes down in one write at the end of the file, which keeps lines whole even if another process
+    // appends too; a bare handle rather than a stream, so an event makes no stream or buffer. The folder is made
+    // only when the file cannot be opened without it. Returns the file's length after the line.
+    private static long AppendLine(string directory, string path, ReadOnlySpan<byte> bytes)
+    {
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(directory);
+            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+
+        using (handle)
+        {
+            var end = RandomAccess.GetLength(handle);
+            RandomAccess.Write(handle, bytes, end);
+            return end + bytes.Length;
         }
     }
 
