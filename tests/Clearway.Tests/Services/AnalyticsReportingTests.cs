@@ -151,6 +151,88 @@ public sealed class AnalyticsReportingTests
         Assert.Equal(2, s.Mobile.Events.Count(e => e.Name == MobileAnalyticsNames.Events.Login));
     }
 
+    public static TheoryData<string> EveryReport => new()
+    {
+        nameof(AppEventsManager.LogLevelStartedEvent),
+        nameof(AppEventsManager.LogLevelFailedEvent),
+        nameof(AppEventsManager.LogLevelCompleteEvent),
+        nameof(AppEventsManager.LogLevelRestartEvent),
+        nameof(AppEventsManager.LogContentUnlockedEvent),
+        nameof(AppEventsManager.EngineCustomEvent),
+        nameof(AnalyticsManager.LogLevelStartEvent),
+        nameof(AnalyticsManager.LogLevelEndEvent),
+        nameof(AnalyticsManager.LogSelectContentEvent),
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryReport))]
+    public void Reporting_an_event_in_play_allocates_nothing_and_the_channel_reads_this_events_own_parameters(string operation)
+    {
+        using var h = new HeadlessHarness();
+        var channels = new ReadingChannels();
+        h.world.SetService<IAppEvents>(channels);
+        h.world.SetService<IEngineAnalytics>(channels);
+        h.world.SetService<IMobileAnalytics>(channels.Mobile);
+        var services = new GameObject("services", h.world);
+        var appEvents = services.AddComponent<AppEventsManager>();
+        var analytics = services.AddComponent<AnalyticsManager>();
+        h.Step();
+        Action<int> report = operation switch
+        {
+            nameof(AppEventsManager.LogLevelStartedEvent) => n => appEvents.LogLevelStartedEvent(n),
+            nameof(AppEventsManager.LogLevelFailedEvent) => n => appEvents.LogLevelFailedEvent(n),
+            nameof(AppEventsManager.LogLevelCompleteEvent) => n => appEvents.LogLevelCompleteEvent(n),
+            nameof(AppEventsManager.LogLevelRestartEvent) => n => appEvents.LogLevelRestartEvent(n),
+            nameof(AppEventsManager.LogContentUnlockedEvent) => n => appEvents.LogContentUnlockedEvent(n),
+            nameof(AppEventsManager.EngineCustomEvent) => n => appEvents.EngineCustomEvent(AnalyticsNames.LevelStartCustom, AnalyticsNames.LevelIndexKey, n),
+            nameof(AnalyticsManager.LogLevelStartEvent) => analytics.LogLevelStartEvent,
+            nameof(AnalyticsManager.LogLevelEndEvent) => analytics.LogLevelEndEvent,
+            _ => analytics.LogSelectContentEvent,
+        };
+        report(300);
+
+        // Levels past 300, whose digits the runtime has no cached text for. The runtime now and then allocates a
+        // few bytes on a test's thread; a report that allocates does so every time, so the quietest of three
+        // rounds of forty levels is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var level = 301; level <= 340; level++)
+            {
+                report(level);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+
+        // The set the channel read last is the last event's, not one left over from an earlier event.
+        var last = Assert.Single(channels.LastNumbers);
+        Assert.Equal("340", last);
+    }
+
+    [Fact]
+    public void Recorded_events_keep_their_own_parameters_when_later_events_of_their_kind_refill_the_set()
+    {
+        using var s = Build();
+        s.Sdk.Events.Clear();
+        s.Mobile.Events.Clear();
+
+        s.AppEvents.LogLevelCompleteEvent(3);
+        s.AppEvents.LogLevelCompleteEvent(4);
+        s.AppEvents.EngineCustomEvent(AnalyticsNames.LevelStartCustom, AnalyticsNames.LevelIndexKey, 3);
+        s.AppEvents.EngineCustomEvent(AnalyticsNames.LevelStartCustom, null, 4);
+        s.Analytics.LogLevelEndEvent(3);
+        s.Analytics.LogLevelEndEvent(4);
+
+        Assert.Equal([3f, 4f], s.Sdk.Events.Select(e => (float)e.Parameters[AnalyticsNames.LevelIndex]));
+        Assert.Equal([(AnalyticsNames.LevelIndexKey, (object)3f)], Pairs(s.Engine.Events[0]));
+        Assert.Equal([(string.Empty, (object)4f)], Pairs(s.Engine.Events[1]));
+        Assert.Equal(["3", "4"], s.Mobile.Events.Select(e => e.Parameters[MobileAnalyticsNames.Parameters.LevelName]));
+    }
+
     private static (string, object)[] Pairs(AnalyticsEvent e) => e.Parameters.Select(p => (p.Key, p.Value)).ToArray();
 
     private static Scene Build(RecordingAppEvents? sdk = null)
@@ -167,6 +249,68 @@ public sealed class AnalyticsReportingTests
         var analytics = services.AddComponent<AnalyticsManager>();
         h.Step();
         return new Scene(h, appEvents, analytics, sdk, engine, mobile);
+    }
+
+    // Channels that read every parameter during the call, like the program's, and keep only the last event's
+    // numbers as texts made once up front, so they allocate nothing of their own.
+    private sealed class ReadingChannels : IAppEvents, IEngineAnalytics
+    {
+        private static readonly string[] Texts = [.. Enumerable.Range(0, 400).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        private readonly string[] numbers = new string[4];
+        private int count;
+
+        public ReadingChannels() => Mobile = new MobileChannel(this);
+
+        public MobileAnalyticsBase Mobile { get; }
+
+        public bool IsInitialized => true;
+
+        public IEnumerable<string> LastNumbers => numbers.Take(count);
+
+        public void Initialize(Action onInitialized) => onInitialized();
+
+        public void ActivateApp()
+        {
+        }
+
+        public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object> parameters) => Read(parameters);
+
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) => Read(parameters);
+
+        private void Read(IReadOnlyDictionary<string, object> parameters)
+        {
+            count = 0;
+            foreach (var (_, value) in (Dictionary<string, object>)parameters)
+            {
+                switch (value)
+                {
+                    case float f:
+                        numbers[count++] = Texts[(int)f];
+                        break;
+                    case string text when IsNumber(text):
+                        numbers[count++] = text;
+                        break;
+                }
+            }
+        }
+
+        private static bool IsNumber(string text)
+        {
+            foreach (var c in text)
+            {
+                if (c is < '0' or > '9')
+                {
+                    return false;
+                }
+            }
+
+            return text.Length > 0;
+        }
+
+        private sealed class MobileChannel(ReadingChannels owner) : MobileAnalyticsBase
+        {
+            protected override void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) => owner.Read(parameters);
+        }
     }
 
     private sealed record Scene(
