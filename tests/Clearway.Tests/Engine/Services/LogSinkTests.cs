@@ -90,6 +90,71 @@ public sealed class LogSinkTests : IDisposable
         Assert.True(read.Count > 10 * kept, $"only {read.Count} lines kept");
     }
 
+    [Fact]
+    public void A_line_logged_in_play_allocates_nothing_in_either_sink_and_each_line_is_whole_and_only_itself()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2024, 5, 1, 12, 0, 7, 25, TimeSpan.Zero));
+        var stderr = new KeptLines();
+        var lines = new[] { "level 301 finished; level 302 and 40 diamonds saved", "HHHHHH", new string('x', 600), "short" };
+        using var file = new FileLogSink(temp.Path, TextWriter.Null, clock);
+        var log = new Log(new StderrLogSink(stderr), file);
+        foreach (var line in lines)
+        {
+            log.Info(line);
+        }
+
+        // The runtime now and then allocates a few bytes on a test's thread; a sink that allocates does so on
+        // every line, so the quietest of three rounds is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var line in lines)
+            {
+                log.Info(line);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+        file.Dispose();
+        var expected = Enumerable.Repeat(lines, 4).SelectMany(l => l).ToArray();
+        Assert.Equal(expected.Select(l => "2024-05-01T12:00:07.025Z INFO " + l), File.ReadAllLines(temp.File(FileLogSink.FileName)));
+        Assert.Equal(expected.Select(l => "INFO " + l), stderr.Lines);
+    }
+
+    // Standard error's stand-in: keeps each line's length and, after the test, its text; it keeps the text as
+    // the line's own string only when asked, so writing a line allocates nothing here.
+    private sealed class KeptLines : TextWriter
+    {
+        private readonly List<char[]> kept = [];
+        private int next;
+
+        public KeptLines()
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                kept.Add(new char[1024]);
+            }
+        }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public IEnumerable<string> Lines => kept.Take(next).Select(k => new string(k.AsSpan(1, k[0])));
+
+        public override void Write(char value) => throw new InvalidOperationException("a line must be written in one call");
+
+        public override void WriteLine(string? value) => WriteLine(value.AsSpan());
+
+        public override void WriteLine(ReadOnlySpan<char> buffer)
+        {
+            var into = kept[next++];
+            into[0] = (char)buffer.Length;
+            buffer.CopyTo(into.AsSpan(1));
+        }
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
