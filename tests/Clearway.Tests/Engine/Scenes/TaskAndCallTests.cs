@@ -172,8 +172,95 @@ public sealed class TaskAndCallTests
         }
     }
 
+    [Fact]
+    public void Methods_bound_ahead_are_called_and_started_by_name_the_first_time_with_nothing_allocated_but_the_routine()
+    {
+        CallScheduler.BindNamedMethods(typeof(TaskAndCallTests).Assembly);
+        using var h = new HeadlessHarness();
+
+        // Each kind is called and started by name here for the first time in the process; the runtime now and
+        // then allocates a few bytes on a test's thread, so the quietest of the three kinds is judged.
+        var quietestCall = long.MaxValue;
+        var quietestStart = long.MaxValue;
+        foreach (var owner in new BoundAhead[]
+        {
+            new GameObject("a", h.world).AddComponent<BoundAheadA>(),
+            new GameObject("b", h.world).AddComponent<BoundAheadB>(),
+            new GameObject("c", h.world).AddComponent<BoundAheadC>(),
+        })
+        {
+            // A task of its own first, so the component's task list and a spare task exist.
+            owner.startTask("warm", owner.Count());
+            h.Step(3);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            owner.callLater(nameof(BoundAhead.Ring), 0f);
+            quietestCall = Math.Min(quietestCall, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            _ = owner.Count();
+            var routine = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            owner.startTask(nameof(BoundAhead.Count));
+            quietestStart = Math.Min(quietestStart, GC.GetAllocatedBytesForCurrentThread() - before - routine);
+
+            h.Step(3);
+            Assert.Equal(1, owner.rings);
+            Assert.Equal(2, owner.counted);
+        }
+
+        Assert.Equal(0, quietestCall);
+        Assert.Equal(0, quietestStart);
+    }
+
     private sealed class Quiet : Component
     {
+    }
+
+    private abstract class BoundAhead : Component
+    {
+        public int rings { get; protected set; }
+
+        public int counted { get; protected set; }
+
+        public abstract void Ring();
+
+        public abstract IEnumerator Count();
+    }
+
+    // Kinds no other test uses, each with methods of its own, so nothing but the binding ahead can have bound
+    // them or readied them for reflection.
+    private sealed class BoundAheadA : BoundAhead
+    {
+        public override void Ring() => rings++;
+
+        public override IEnumerator Count()
+        {
+            counted++;
+            yield return null;
+        }
+    }
+
+    private sealed class BoundAheadB : BoundAhead
+    {
+        public override void Ring() => rings++;
+
+        public override IEnumerator Count()
+        {
+            counted++;
+            yield return null;
+        }
+    }
+
+    private sealed class BoundAheadC : BoundAhead
+    {
+        public override void Ring() => rings++;
+
+        public override IEnumerator Count()
+        {
+            counted++;
+            yield return null;
+        }
     }
 
     // A routine object of its own, started again rather than made anew: a frame a step, then it ends.
