@@ -117,6 +117,42 @@ public sealed class MaterialTests
         Assert.Same(original.mainTexture, copy.mainTexture);
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(2, 3)]
+    [InlineData(3, 1)]
+    public void Filling_the_slots_with_one_material_shares_it_and_refills_slots_of_that_count_in_place_allocating_nothing(int before, int count)
+    {
+        using var w = new GameWorld();
+        var grey = new Material("grey", Color.grey);
+        var look = new Material("look", Color.red);
+        var other = MakeRenderer(w, [.. Enumerable.Repeat(look, before)]);
+        var r = MakeRenderer(w, [.. Enumerable.Repeat(look, before)]);
+
+        r.FillSlots(grey, count);
+        var slots = r.sharedMaterials;
+        Assert.Equal(Enumerable.Repeat(grey, count), slots);
+        Assert.All(other.sharedMaterials, m => Assert.Same(look, m));
+
+        // Once the slots are that many, greying again (as a second stop does) refills them in place. The runtime
+        // now and then allocates a few bytes on a test's thread, so the quietest of three rounds is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                r.FillSlots(i % 2 == 0 ? look : grey, count);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Same(slots, r.sharedMaterials);
+        Assert.Equal(Enumerable.Repeat(grey, count), r.sharedMaterials);
+    }
+
     private static MeshRenderer MakeRenderer(GameWorld w, params Material[] materials)
     {
         var r = new GameObject("block", w).AddComponent<MeshRenderer>();
