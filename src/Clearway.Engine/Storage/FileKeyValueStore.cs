@@ -33,6 +33,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly string savePath;
     private readonly string backupPath;
     private readonly string tempPath;
+    private readonly SaveFileWriter saveWriter = new();
     private MemoryKeyValueStore values;
     private bool dirty;
     private long firstChangeTimestamp;
@@ -288,15 +289,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
         string? kept = null;
         try
         {
-            var bytes = SaveFileFormat.Write(values.Ints, values.Strings);
-            Directory.CreateDirectory(DirectoryPath);
-
-            // A FIFO left under the temp name would block the open below, so whatever is there goes first.
-            File.Delete(tempPath);
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var bytes = saveWriter.Write(values.Ints, values.Strings);
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                WriteTemp(bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The folder is made only when it is missing, so a save in play makes no directory record.
+                Directory.CreateDirectory(DirectoryPath);
+                WriteTemp(bytes);
             }
 
             if (damagedFileInPlace)
@@ -341,6 +343,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
             return kept is null ? message : $"{kept}; {message}";
         }
+    }
+
+    // The new contents go to the temp name first, through a bare handle rather than a stream, so a save made
+    // in play builds no stream or buffer; they are on the disk before the caller swaps the file in.
+    private void WriteTemp(ReadOnlySpan<byte> bytes)
+    {
+        // A FIFO left under the temp name would block the open below, so whatever is there goes first.
+        File.Delete(tempPath);
+        using var handle = File.OpenHandle(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     private string KeepAside()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -16,36 +17,35 @@ internal static class SaveFileFormat
     private const string IntsProperty = "ints";
     private const string StringsProperty = "strings";
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    public static byte[] Write(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    public static byte[] Write(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings) =>
+        new SaveFileWriter().Write(ints, strings).ToArray();
+
+    /// <summary>Writes the file's object; the keys come in the order they are written.</summary>
+    internal static void WriteTo(
+        Utf8JsonWriter writer,
+        IReadOnlyDictionary<string, int> ints,
+        List<string> intKeys,
+        IReadOnlyDictionary<string, string> strings,
+        List<string> stringKeys)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        writer.WriteStartObject();
+        writer.WriteNumber(VersionProperty, CurrentVersion);
+        writer.WriteStartObject(IntsProperty);
+        foreach (var key in intKeys)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber(VersionProperty, CurrentVersion);
-
-            // Sorted so that an unchanged store writes byte-identical files.
-            writer.WriteStartObject(IntsProperty);
-            foreach (var (key, value) in ints.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                writer.WriteNumber(key, value);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteStartObject(StringsProperty);
-            foreach (var (key, value) in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                writer.WriteString(key, value);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
+            writer.WriteNumber(key, ints[key]);
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.WriteStartObject(StringsProperty);
+        foreach (var key in stringKeys)
+        {
+            writer.WriteString(key, strings[key]);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
     }
 
     public static SaveFileContents Read(ReadOnlySpan<byte> bytes)
@@ -242,4 +242,65 @@ internal sealed record SaveFileContents(
         !IsUsable
         || Damage!.BadKeys.Contains(key)
         || Damage.BadMaps.Contains(isInt ? "ints" : "strings");
+}
+
+/// <summary>
+/// Writes save files into a buffer it keeps, with the keys sorted once and sorted again only when the set of keys
+/// changes, so a save written in play builds no stream, writer, list or sort of its own.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes into a managed buffer and holds nothing to free.")]
+internal sealed class SaveFileWriter
+{
+    private static readonly JsonWriterOptions Options = new() { Indented = true };
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private readonly List<string> intKeys = [];
+    private readonly List<string> stringKeys = [];
+    private Utf8JsonWriter? writer;
+
+    /// <summary>The file's bytes, good until the next write.</summary>
+    public ReadOnlySpan<byte> Write(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    {
+        buffer.ResetWrittenCount();
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(buffer, Options);
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
+
+        // Sorted so that an unchanged store writes byte-identical files.
+        SaveFileFormat.WriteTo(writer, ints, Sorted(intKeys, ints), strings, Sorted(stringKeys, strings));
+        writer.Flush();
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan;
+    }
+
+    private static List<string> Sorted<T>(List<string> keys, IReadOnlyDictionary<string, T> values)
+    {
+        if (keys.Count == values.Count && AllIn(keys, values))
+        {
+            return keys;
+        }
+
+        keys.Clear();
+        keys.AddRange(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    // A loop, not a predicate: a method group would make a delegate on every save.
+    private static bool AllIn<T>(List<string> keys, IReadOnlyDictionary<string, T> values)
+    {
+        foreach (var key in keys)
+        {
+            if (!values.ContainsKey(key))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

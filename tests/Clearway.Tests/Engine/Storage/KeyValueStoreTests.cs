@@ -17,6 +17,45 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private FileKeyValueStore OpenFile() => new(temp.Path, log, clock);
 
+    [Fact]
+    public void A_save_written_in_play_sorts_every_key_it_holds_and_allocates_next_to_nothing()
+    {
+        var store = OpenFile();
+        store.SetInt("zeta", 1);
+        store.SetInt("alpha", 2);
+        store.SetString("name", "ada");
+        store.Save();
+
+        // A key added after the first write goes in its place, and so do as many others after all were deleted.
+        store.SetInt("mid", 3);
+        store.Save();
+        Assert.Equal(
+            "{\n  \"formatVersion\": 1,\n  \"ints\": {\n    \"alpha\": 2,\n    \"mid\": 3,\n    \"zeta\": 1\n  },\n  \"strings\": {\n    \"name\": \"ada\"\n  }\n}\n",
+            File.ReadAllText(temp.File(FileKeyValueStore.FileName)));
+        store.DeleteAll();
+        store.SetInt("gamma", 6);
+        store.SetInt("beta", 4);
+        store.SetInt("delta", 5);
+        store.Save();
+        Assert.Equal(
+            "{\n  \"formatVersion\": 1,\n  \"ints\": {\n    \"beta\": 4,\n    \"delta\": 5,\n    \"gamma\": 6\n  },\n  \"strings\": {}\n}\n",
+            File.ReadAllText(temp.File(FileKeyValueStore.FileName)));
+
+        // Only swapping the files in is left to allocate (a few hundred bytes of the runtime's), where building
+        // the contents took several kilobytes; the quietest of three writes is judged.
+        var quietest = long.MaxValue;
+        for (var write = 0; write < 3; write++)
+        {
+            store.SetInt("beta", 5 + write);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.Save();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.InRange(quietest, 0, 512);
+        Assert.Equal(7, new FileKeyValueStore(temp.Path, log, clock).GetInt("beta"));
+    }
+
     [Theory]
     [InlineData("memory")]
     [InlineData("file")]
