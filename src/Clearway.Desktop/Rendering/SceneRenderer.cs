@@ -268,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var (mesh, room) in particleRoom)
         {
-            BatchFor(mesh, null, LevelOfDetail.IsRound(mesh)).Reserve(room);
+            BatchFor(mesh, null, ParticleDetail(mesh)).Reserve(room);
         }
 
         particleRoom.Clear();
@@ -330,6 +330,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnObjects = drawn;
     }
 
+    // Mesh particles are small and many: round ones are always drawn coarse.
+    private static MeshDetail ParticleDetail(PrimitiveMesh mesh) => LevelOfDetail.IsRound(mesh) ? MeshDetail.Coarse : MeshDetail.Fine;
+
     private void GatherMeshParticles(GameWorld world)
     {
         var systems = world.ComponentsOfType(typeof(ParticleSystem));
@@ -341,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var batch = BatchFor(ps.mesh, null, LevelOfDetail.IsRound(ps.mesh) ? MeshDetail.Coarse : MeshDetail.Fine);
+            var batch = BatchFor(ps.mesh, null, ParticleDetail(ps.mesh));
             var axis = Vec3.Normalize(new Vec3(1f, 1f, 0.3f));
             foreach (ref readonly var p in ps.particles)
             {
