@@ -61,6 +61,22 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Empty(sink.Lines);
     }
 
+    [Theory]
+    [InlineData("app events")]
+    [InlineData("engine")]
+    [InlineData("mobile")]
+    public void A_data_folder_that_is_missing_or_removed_in_play_is_made_for_the_next_line(string layer)
+    {
+        var folder = System.IO.Path.Combine(temp.Path, "data");
+        var log = new Log(sink);
+        LogTwoEvents(layer, folder, log);
+        Directory.Delete(folder, recursive: true);
+        var fileName = LogTwoEvents(layer, folder, log);
+
+        Assert.Equal(2, File.ReadAllLines(System.IO.Path.Combine(folder, fileName)).Length);
+        Assert.Empty(sink.Lines);
+    }
+
     [Fact]
     public void Values_and_parameters_keep_their_json_kinds()
     {

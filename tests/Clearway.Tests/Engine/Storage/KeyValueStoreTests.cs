@@ -56,6 +56,21 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(7, new FileKeyValueStore(temp.Path, log, clock).GetInt("beta"));
     }
 
+    [Fact]
+    public void A_save_folder_removed_during_play_is_made_again_by_the_next_save()
+    {
+        var store = OpenFile();
+        store.SetInt("coins", 1);
+        store.Save();
+        Directory.Delete(temp.Path, recursive: true);
+
+        store.SetInt("coins", 2);
+        store.Save();
+
+        Assert.Equal(2, new FileKeyValueStore(temp.Path, log, clock).GetInt("coins"));
+        Assert.Empty(sink.Lines);
+    }
+
     [Theory]
     [InlineData("memory")]
     [InlineData("file")]
