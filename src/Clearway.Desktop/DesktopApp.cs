@@ -5,9 +5,11 @@ using Clearway.Desktop.Audio;
 using Clearway.Desktop.Diagnostics;
 using Clearway.Desktop.Input;
 using Clearway.Desktop.Rendering;
+using Clearway.Desktop.Services;
 using Clearway.Desktop.Window;
 using Clearway.Engine.Audio;
 using Clearway.Engine.Scenes;
+using Clearway.Engine.Services;
 using Clearway.Game.Autoplay;
 using Clearway.Game.Content;
 using Clearway.Game.Content.Levels;
@@ -130,10 +132,12 @@ internal sealed class DesktopApp
         var bot = options.Autoplay ? new Autoplayer(world) { visitShop = true } : null;
         world.LoadScene(0);
 
-        // Xlib ends the process when the X server goes away; the progress is written out first.
+        // Xlib ends the process when the X server goes away; the progress and the notification schedule, which
+        // writes behind, are written out first.
         DisplayLoss.Install(() =>
         {
             world.store.Save();
+            (world.GetService<INotificationSchedule>() as FileNotificationSchedule)?.Flush();
             log.Error("Lost the connection to the X display; progress was saved and the game stops");
         });
 
