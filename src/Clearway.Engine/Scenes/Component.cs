@@ -75,7 +75,8 @@ public abstract class Component
 
     internal int callGeneration { get; private set; }
 
-    internal List<FrameTask>? tasks { get; set; }
+    // The component's tasks are chained through the tasks themselves, so its first routine makes no list.
+    internal FrameTask? firstTask { get; set; }
 
     /// <summary>Runs once when the object is created (or first activated), after its whole tree is built.</summary>
     protected internal virtual void onCreate()

@@ -22,6 +22,9 @@ public sealed class FrameTask
 
     internal double resumeAt { get; set; }
 
+    // The next task of the same owner, running or not yet taken out.
+    internal FrameTask? nextOfOwner { get; set; }
+
     internal void Begin(Component by, string taskName, IEnumerator routineToRun)
     {
         owner = by;
@@ -37,6 +40,7 @@ public sealed class FrameTask
         owner = null!;
         routine = null!;
         name = string.Empty;
+        nextOfOwner = null;
     }
 }
 
@@ -75,8 +79,8 @@ public sealed class TaskScheduler
             task = new FrameTask(owner, name, routine);
         }
 
-        owner.tasks ??= [];
-        owner.tasks.Add(task);
+        task.nextOfOwner = owner.firstTask;
+        owner.firstTask = task;
         tasks.Add(task);
 
         // Like a call, the routine runs at once up to its first wait.
@@ -86,12 +90,7 @@ public sealed class TaskScheduler
 
     internal static void Stop(Component owner, string name)
     {
-        if (owner.tasks is null)
-        {
-            return;
-        }
-
-        foreach (var t in owner.tasks)
+        for (var t = owner.firstTask; t is not null; t = t.nextOfOwner)
         {
             if (t.name == name)
             {
@@ -102,12 +101,7 @@ public sealed class TaskScheduler
 
     internal static void StopAll(Component owner)
     {
-        if (owner.tasks is null)
-        {
-            return;
-        }
-
-        foreach (var t in owner.tasks)
+        for (var t = owner.firstTask; t is not null; t = t.nextOfOwner)
         {
             t.running = false;
         }
@@ -115,13 +109,7 @@ public sealed class TaskScheduler
 
     internal static bool IsRunning(Component owner, string name)
     {
-        // A loop, not a predicate: a lambda over the name would allocate on every look.
-        if (owner.tasks is not { } own)
-        {
-            return false;
-        }
-
-        foreach (var t in own)
+        for (var t = owner.firstTask; t is not null; t = t.nextOfOwner)
         {
             if (t.running && t.name == name)
             {
@@ -130,6 +118,25 @@ public sealed class TaskScheduler
         }
 
         return false;
+    }
+
+    private static void Unchain(FrameTask task)
+    {
+        var owner = task.owner;
+        if (owner.firstTask == task)
+        {
+            owner.firstTask = task.nextOfOwner;
+            return;
+        }
+
+        for (var t = owner.firstTask; t is not null; t = t.nextOfOwner)
+        {
+            if (t.nextOfOwner == task)
+            {
+                t.nextOfOwner = task.nextOfOwner;
+                return;
+            }
+        }
     }
 
     internal void RunDue()
@@ -175,7 +182,7 @@ public sealed class TaskScheduler
             }
             else
             {
-                t.owner.tasks?.Remove(t);
+                Unchain(t);
                 t.End();
                 spare.Push(t);
             }

@@ -157,6 +157,76 @@ public sealed class TaskAndCallTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 2, 3)]
+    [InlineData(3, 2, 1)]
+    [InlineData(2, 3, 1)]
+    [InlineData(3, 1, 2)]
+    public void A_components_first_tasks_start_and_end_in_any_order_allocating_nothing_and_each_end_leaves_the_others_running(int a, int b, int c)
+    {
+        using var h = new HeadlessHarness();
+        var lengths = new[] { a, b, c };
+        var names = new[] { "a", "b", "c" };
+        var steps = lengths.Select(n => new Steps(n)).ToArray();
+
+        // Spare tasks from a component that ran three at once, so only what a new owner needs is left to make.
+        var warm = new GameObject("warm", h.world).AddComponent<Quiet>();
+        for (var i = 0; i < 3; i++)
+        {
+            warm.startTask(names[i], steps[i].Restart());
+        }
+
+        h.Step(4);
+
+        // Each round a component no task ran on yet; the runtime now and then allocates a few bytes on a test's
+        // thread, so the quietest round is judged.
+        var quietest = long.MaxValue;
+        var seen = new bool[3, 4];
+        for (var round = 0; round < 3; round++)
+        {
+            var owner = new GameObject("o" + round, h.world).AddComponent<Quiet>();
+            h.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 3; i++)
+            {
+                owner.startTask(names[i], steps[i].Restart());
+            }
+
+            var frames = 0;
+            while (frames < 4)
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    seen[i, frames] = owner.isTaskRunning(names[i]);
+                }
+
+                h.Step();
+                frames++;
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // A routine of n steps has run its first at the start and is still running for n - 1 more frames.
+            for (var i = 0; i < 3; i++)
+            {
+                for (var f = 0; f < 4; f++)
+                {
+                    Assert.Equal(f < lengths[i], seen[i, f]);
+                }
+            }
+
+            // With the others ended, the owner's tasks are gone: a stop by name touches nothing and a new one runs.
+            owner.stopTask("b");
+            owner.startTask("b", steps[1].Restart());
+            Assert.True(owner.isTaskRunning("b"));
+            owner.stopAllTasks();
+            h.Step();
+            Assert.False(owner.isTaskRunning("b"));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
     private static IEnumerator WaitThen(float seconds, Action then)
     {
         yield return Wait.Seconds(seconds);
