@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
 
     private Material[] slots = NoMaterials;
 
+    // Slots made ahead for a later fill of another count; the fill takes them instead of a new array.
+    private Material[]? reservedSlots;
+
     // The copies this renderer made for itself; a slot holding one of them is already private.
     private List<Material>? ownCopies;
 
@@ -114,10 +117,21 @@ public sealed class MeshRenderer : Component
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (slots.Length != count)
         {
-            slots = count == 0 ? NoMaterials : new Material[count];
+            slots = reservedSlots is { } ready && ready.Length == count ? ready : count == 0 ? NoMaterials : new Material[count];
+            reservedSlots = null;
         }
 
         Array.Fill(slots, material);
+    }
+
+    /// <summary>
+    /// Makes ahead the slots a later <see cref="FillSlots"/> of <paramref name="count"/> will fill, so a shape that
+    /// greys out in play with a different number of slots than it was built with makes no array then.
+    /// </summary>
+    public void ReserveSlots(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        reservedSlots = slots.Length == count || count == 0 ? null : new Material[count];
     }
 
     /// <summary>The world sphere that holds the scaled shape.</summary>

@@ -19,6 +19,7 @@ public sealed class BallSwinger : Component
     private const float BounceLength = 0.45f;
     private const float HandleX = 90f;
     private const float HandleY = 0f;
+    private const int GreySlots = 3;
 
     /// <summary>z angle of the handle at rest.</summary>
     public float handlePivotRelaxRot;
@@ -55,6 +56,15 @@ public sealed class BallSwinger : Component
         relaxTurn = new Turn(this, strike: false);
         strikeTurn = new Turn(this, strike: true);
         bounce = new Bounce(this);
+    }
+
+    /// <summary>Makes the grey slots with the hammer, so the ball that stops it in play makes no array.</summary>
+    protected internal override void onCreate()
+    {
+        foreach (var renderer in myMesh)
+        {
+            renderer.ReserveSlots(GreySlots);
+        }
     }
 
     /// <summary>Starts the cycle.</summary>
@@ -184,7 +194,7 @@ public sealed class BallSwinger : Component
     {
         foreach (var renderer in myMesh)
         {
-            renderer.FillSlots(greyMaterial, 3);
+            renderer.FillSlots(greyMaterial, GreySlots);
         }
     }
 }

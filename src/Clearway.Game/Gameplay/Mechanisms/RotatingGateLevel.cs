@@ -13,6 +13,8 @@ public sealed class RotatingGateLevel : Component
     /// <summary>The gate's renderer.</summary>
     public MeshRenderer myMesh = null!;
 
+    private const int GreySlots = 3;
+
     /// <summary>Object whose animator plays "pop"; the stopped gate is moved under it.</summary>
     public GameObject parent = null!;
 
@@ -26,5 +28,8 @@ public sealed class RotatingGateLevel : Component
         parent.GetComponent<Animator>()!.Play("pop", 0, 0f);
     }
 
-    private void greyOutMesh() => myMesh.FillSlots(greyMaterial, 3);
+    /// <summary>Makes the grey slots with the gate, so the ball that stops it in play makes no array.</summary>
+    protected internal override void onCreate() => myMesh.ReserveSlots(GreySlots);
+
+    private void greyOutMesh() => myMesh.FillSlots(greyMaterial, GreySlots);
 }

@@ -14,6 +14,17 @@ public sealed class RotatingSemiCircleLevel : Component
     /// <summary>Every renderer to grey out.</summary>
     public List<MeshRenderer> myMesh = [];
 
+    private const int GreySlots = 3;
+
+    /// <summary>Makes the grey slots with the mechanism, so the ball that stops it in play makes no array.</summary>
+    protected internal override void onCreate()
+    {
+        foreach (var renderer in myMesh)
+        {
+            renderer.ReserveSlots(GreySlots);
+        }
+    }
+
     /// <summary>Sets a random whole-degree yaw, so no two runs of a level meet the opening at the same place.</summary>
     protected internal override void onBegin() =>
         transform.rotation = Rotations.Euler(-90f, random.RangeInclusive(-360, 359), 0f);
@@ -30,7 +41,7 @@ public sealed class RotatingSemiCircleLevel : Component
     {
         foreach (var renderer in myMesh)
         {
-            renderer.FillSlots(greyMaterial, 3);
+            renderer.FillSlots(greyMaterial, GreySlots);
         }
     }
 }

@@ -153,6 +153,39 @@ public sealed class MaterialTests
         Assert.Equal(Enumerable.Repeat(grey, count), r.sharedMaterials);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 1)]
+    [InlineData(2, 2)]
+    [InlineData(2, 0)]
+    public void Slots_reserved_ahead_take_a_fill_of_another_count_with_nothing_allocated(int before, int count)
+    {
+        using var w = new GameWorld();
+        var grey = new Material("grey", Color.grey);
+        var look = new Material("look", Color.red);
+
+        // The quietest of three renderers is judged: the runtime now and then allocates a few bytes on a test's
+        // thread.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var r = MakeRenderer(w, [.. Enumerable.Repeat(look, before)]);
+            r.ReserveSlots(count);
+            Assert.Equal(Enumerable.Repeat(look, before), r.sharedMaterials);
+
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            r.FillSlots(grey, count);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - start);
+            Assert.Equal(Enumerable.Repeat(grey, count), r.sharedMaterials);
+
+            // A later fill of yet another count still gets slots of its own.
+            r.FillSlots(look, count + 1);
+            Assert.Equal(Enumerable.Repeat(look, count + 1), r.sharedMaterials);
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
     private static MeshRenderer MakeRenderer(GameWorld w, params Material[] materials)
     {
         var r = new GameObject("block", w).AddComponent<MeshRenderer>();
