@@ -164,8 +164,15 @@ public sealed class GameObject
         where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of a type on this object and its descendants to a list, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        Collect(this, results, includeInactive);
 
         static void Collect(GameObject go, List<T> list, bool includeInactive)
         {

@@ -387,7 +387,7 @@ public sealed partial class Autoplayer
         go.GetComponents(colliders);
         if (colliders.Count == 0)
         {
-            colliders.AddRange(go.GetComponentsInChildren<Collider>());
+            go.GetComponentsInChildren(colliders);
         }
 
         foreach (var c in colliders)

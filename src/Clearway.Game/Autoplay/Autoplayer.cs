@@ -29,10 +29,11 @@ public sealed partial class Autoplayer
     private const float RepressDelay = 2f;
 
     private readonly ScriptedPointer pointer;
-    private readonly List<GameObject> found = [];
-    private readonly List<Collider> colliders = [];
-    private readonly Dictionary<GameObject, double> aimedAt = [];
-    private readonly List<Shot> shots = [];
+    // Sized past what a level fills them with, so the bot's looks and throws in play allocate nothing.
+    private readonly List<GameObject> found = new(512);
+    private readonly List<Collider> colliders = new(64);
+    private readonly Dictionary<GameObject, double> aimedAt = new(256);
+    private readonly List<Shot> shots = new(256);
     private readonly ShopVisit shop;
     private readonly ConsentAnswerer consent;
 
@@ -52,6 +53,7 @@ public sealed partial class Autoplayer
     {
         this.world = world;
         consent = new ConsentAnswerer(PressButton);
+        mechanismAim = new MechanismAim(world);
         if (world.input.backend is ScriptedPointer scripted)
         {
             pointer = scripted;

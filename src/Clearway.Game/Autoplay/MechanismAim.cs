@@ -22,14 +22,15 @@ internal sealed class MechanismAim
     private const int BoardsToOpen = 3;
 
     private readonly GameWorld world;
-    private readonly List<RotatingGateLevel> gates = [];
-    private readonly List<RotatingSemiCircleLevel> semicircles = [];
-    private readonly List<BallSwinger> hammers = [];
-    private readonly List<BladeLevel> blades = [];
-    private readonly List<GateLevel> boardGates = [];
-    private readonly List<Board> boards = [];
-    private readonly Dictionary<GameObject, double> aimedAt = [];
-    private readonly Dictionary<GameObject, (Vec3 point, double at)> seen = [];
+    // Sized past what a level holds, so looking for mechanisms in play allocates nothing.
+    private readonly List<RotatingGateLevel> gates = new(32);
+    private readonly List<RotatingSemiCircleLevel> semicircles = new(32);
+    private readonly List<BallSwinger> hammers = new(32);
+    private readonly List<BladeLevel> blades = new(32);
+    private readonly List<GateLevel> boardGates = new(32);
+    private readonly List<Board> boards = new(64);
+    private readonly Dictionary<GameObject, double> aimedAt = new(64);
+    private readonly Dictionary<GameObject, (Vec3 point, double at)> seen = new(64);
 
     public MechanismAim(GameWorld world) => this.world = world;
 
