@@ -64,6 +64,9 @@ public sealed partial class _Manager : Component
     {
         time.targetFrameRate = 60;
         Level = new GameObject("LEVEL", world);
+
+        // A blast near a wall of blocks finds a few dozen colliders; room for far more is made with the scene.
+        Gameplay.Ball.ReserveBlastBuffer(256);
     }
 
     /// <inheritdoc />

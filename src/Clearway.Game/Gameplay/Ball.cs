@@ -137,6 +137,9 @@ public sealed class Ball : Component
         }
     }
 
+    /// <summary>Makes the shared query buffer room for a blast's colliders ahead, so the first blasts of play do not grow it.</summary>
+    internal static void ReserveBlastBuffer(int colliders) => (overlapBuffer ??= new List<Collider>(colliders)).EnsureCapacity(colliders);
+
     /// <summary>Pushes every rigid body whose collider overlaps the sphere, one impulse per collider found.</summary>
     internal static void knockBodies(GameWorld world, Vec3 center, float power, float radius, float upForce)
     {
