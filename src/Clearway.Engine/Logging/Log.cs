@@ -15,6 +15,9 @@ public interface ILogSink
 {
     /// <summary>Writes one line at the given level.</summary>
     void Write(LogLevel level, string line);
+
+    /// <summary>Writes one line at the given level from a buffer that is only the caller's during the call.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line) => Write(level, line.ToString());
 }
 
 /// <summary>The engine log: single lines at information or error level, fanned out to sinks.</summary>
@@ -23,7 +26,13 @@ public sealed class Log
     private readonly List<ILogSink> sinks = [];
 
     /// <summary>Creates a log writing to the given sinks.</summary>
-    public Log(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+    public Log(params ILogSink[] sinks)
+    {
+        this.sinks.AddRange(sinks);
+
+        // The thread that makes the log is the one that plays: its line buffer is made now, not at its first line.
+        LogLine.Prepare();
+    }
 
     /// <summary>Adds a sink.</summary>
     public void AddSink(ILogSink sink) => sinks.Add(sink);
@@ -33,6 +42,12 @@ public sealed class Log
 
     /// <summary>Writes an error line.</summary>
     public void Error(string line) => Write(LogLevel.Error, line);
+
+    /// <summary>Writes an information line put together from its parts without a string of its own.</summary>
+    public void Info(ref LogLine line) => Write(LogLevel.Info, ref line);
+
+    /// <summary>Writes an error line put together from its parts without a string of its own.</summary>
+    public void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
 
     /// <summary>Writes one line; a line break inside it is folded so every entry stays one line.</summary>
     public void Write(LogLevel level, string line)
@@ -45,6 +60,24 @@ public sealed class Log
         foreach (var sink in sinks)
         {
             sink.Write(level, line);
+        }
+    }
+
+    private void Write(LogLevel level, ref LogLine line)
+    {
+        try
+        {
+            var text = line.Text;
+            text.Replace('\r', ' ');
+            text.Replace('\n', ' ');
+            foreach (var sink in sinks)
+            {
+                sink.Write(level, (ReadOnlySpan<char>)text);
+            }
+        }
+        finally
+        {
+            line.Release();
         }
     }
 }

@@ -11,7 +11,10 @@ public sealed class StderrLogSink : ILogSink
     public StderrLogSink(TextWriter? output = null) => this.output = output ?? Console.Error;
 
     /// <inheritdoc />
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line) => Write(level, line.AsSpan());
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
     {
         // Put together in a kept buffer and written in one call, so a line logged in play makes no string and
         // lines from two threads never mix.

@@ -124,6 +124,42 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(expected.Select(l => "INFO " + l), stderr.Lines);
     }
 
+    [Fact]
+    public void A_line_put_together_from_numbers_in_play_allocates_nothing_and_reads_as_string_interpolation_would()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2024, 5, 1, 12, 0, 7, 25, TimeSpan.Zero));
+        var stderr = new KeptLines();
+        using var file = new FileLogSink(temp.Path, TextWriter.Null, clock);
+        var log = new Log(new StderrLogSink(stderr), file);
+        var levels = new[] { 301, 1_000_000 };
+        var share = 0.25f;
+        var name = "gate\nboard";
+
+        // The quietest of three rounds is judged: the runtime now and then allocates a few bytes on a test's thread.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var n in levels)
+            {
+                log.Info($"Level {n} finished; level {n + 1} and {n * 40L} diamonds saved");
+                log.Error($"{name} at {share:0.00} of {n}");
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+        file.Dispose();
+        var expected = Enumerable.Range(0, 3).SelectMany(_ => levels.SelectMany(n => new[]
+        {
+            "INFO " + $"Level {n} finished; level {n + 1} and {n * 40L} diamonds saved",
+            "ERROR " + $"{name} at {share:0.00} of {n}".Replace("\n", " ", StringComparison.Ordinal),
+        })).ToArray();
+        Assert.Equal(expected, stderr.Lines);
+        Assert.Equal(expected.Select(l => "2024-05-01T12:00:07.025Z " + l), File.ReadAllLines(temp.File(FileLogSink.FileName)));
+    }
+
     // Standard error's stand-in: keeps each line's length and, after the test, its text; it keeps the text as
     // the line's own string only when asked, so writing a line allocates nothing here.
     private sealed class KeptLines : TextWriter
