@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Clearway.Engine.Physics;
@@ -31,6 +32,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Fast bodies whose continuous collision runs in one step.</summary>
     private const int ContinuousBodies = 32;
+
+    /// <summary>Two boxes sunk into each other: deep enough that Jitter's contact search falls back to its polytope.</summary>
+    private static readonly BoxShape DeepA = new(1f), DeepB = new(1f);
+
+    /// <summary>Whether Jitter's per-thread polytope has been made on this thread.</summary>
+    [ThreadStatic]
+    private static bool polytopeReady;
 
     private readonly Hidden hidden;
     private int reservedLoad = -1;
@@ -94,6 +102,7 @@ public sealed partial class PhysicsWorld
         }
 
         reservedLoad = world.sceneLoadCount;
+        ReservePolytope();
         var unshaped = Unshaped(typeof(BoxCollider), live: true) + Unshaped(typeof(SphereCollider), live: true) + Unshaped(typeof(CapsuleCollider), live: true);
         var scene = bodies.Count - LeavingBodies() + unshaped + spareBodies.Count;
 
@@ -177,6 +186,25 @@ public sealed partial class PhysicsWorld
                 ReserveContacts(scenery, scenery.Contacts.Count + count + ContactsPerBody);
             }
         }
+    }
+
+    /// <summary>
+    /// Jitter keeps the polytope of its deep-contact search per thread and makes it the first time a contact is too
+    /// deep for the quick search: in play that is the first hard landing, on the thread that steps the world, which
+    /// the start-up warm-up on a helper thread does not reach. One such search here makes it on this thread.
+    /// </summary>
+    private static void ReservePolytope()
+    {
+        if (polytopeReady)
+        {
+            return;
+        }
+
+        polytopeReady = true;
+        JQuaternion turn = JQuaternion.Identity;
+        JVector at = JVector.Zero;
+        var near = new JVector(0.1f, 0f, 0f);
+        _ = NarrowPhase.MprEpa(DeepA, DeepB, turn, turn, at, near, out _, out _, out _, out _);
     }
 
     /// <summary>Counts, for each piece of scenery, the waiting colliders straight above it.</summary>
