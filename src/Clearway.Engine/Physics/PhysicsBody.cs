@@ -25,7 +25,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Creation order inside the physics world; orders pairs deterministically.</summary>
-    public int id { get; }
+    public int id { get; set; }
 
     /// <summary>The rigid body component, or null for a static collider's body.</summary>
     public RigidBody? rigidBody { get; }

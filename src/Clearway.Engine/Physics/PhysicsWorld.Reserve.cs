@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld
         }
 
         ReserveWorld(scene);
+        ReserveEntities();
 
         livePairs.EnsureCapacity(scene * ArbitersPerBody);
         events.EnsureCapacity(scene * ArbitersPerBody);
@@ -184,6 +185,22 @@ public sealed partial class PhysicsWorld
             foreach (var (scenery, count) in above)
             {
                 ReserveContacts(scenery, scenery.Contacts.Count + count + ContactsPerBody);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Bookkeeping bodies for the rigid bodies that have never been in the simulation, such as copies waiting in a
+    /// pool to be thrown, so the first throw of each builds none.
+    /// </summary>
+    private void ReserveEntities()
+    {
+        var rigidBodies = world.ComponentsOfType(typeof(RigidBody));
+        for (var i = 0; i < rigidBodies.Count; i++)
+        {
+            if (rigidBodies[i] is RigidBody { dead: false, entityValue: null, spareEntity: null } rb)
+            {
+                rb.spareEntity = new PhysicsBody(-1, rb, null);
             }
         }
     }

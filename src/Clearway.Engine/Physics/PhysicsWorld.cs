@@ -114,7 +114,17 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Makes the bookkeeping body of a rigid body.</summary>
-    internal PhysicsBody CreateEntity(RigidBody rigidBody) => new(nextEntityId++, rigidBody, null);
+    internal PhysicsBody CreateEntity(RigidBody rigidBody)
+    {
+        if (rigidBody.spareEntity is { } made)
+        {
+            rigidBody.spareEntity = null;
+            made.id = nextEntityId++;
+            return made;
+        }
+
+        return new(nextEntityId++, rigidBody, null);
+    }
 
     /// <summary>A rigid body went live, left, or changed kind: rebuild its body.</summary>
     internal void OnRigidBodyChanged(RigidBody rb) => MarkDirty(rb.entity);

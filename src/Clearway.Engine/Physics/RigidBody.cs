@@ -202,6 +202,13 @@ public sealed class RigidBody : Component
     [field: KeptOnReuse]
     internal PhysicsBody? entityValue { get; private set; }
 
+    /// <summary>
+    /// The simulation body made ahead at a scene load for a body not yet in play, numbered only when it is first
+    /// used, so bodies keep the order they join the simulation in.
+    /// </summary>
+    [field: KeptOnReuse]
+    internal PhysicsBody? spareEntity { get; set; }
+
     /// <summary>Adds a force, acceleration, impulse or velocity change through the centre of mass.</summary>
     public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
     {
