@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
     private static bool polytopeReady;
 
     private readonly Hidden hidden;
+
+    /// <summary>Bodies over each piece of scenery, counted at each load.</summary>
+    private readonly Dictionary<JBody, int> above = [];
     private int reservedLoad = -1;
     private int reservedWaiting = -1;
 
@@ -91,8 +94,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Makes room once per scene load: called in the load frame once the scene and its begins have made it, and
-    /// at a world's first step if nothing loaded it. The scene's bodies may not be built yet; they are counted
-    /// by their colliders.
+    /// at a world's first step if nothing loaded it. The scene's bodies are built here, as the first step would
+    /// build them, so what is made after them is made in the load frame too rather than in the first frame of play.
     /// </summary>
     internal void ReserveForScene()
     {
@@ -102,6 +105,14 @@ public sealed partial class PhysicsWorld
         }
 
         reservedLoad = world.sceneLoadCount;
+        ReserveRoom();
+        Flush();
+        ReserveWaiting();
+    }
+
+    /// <summary>Room for the scene before its bodies are built; they are counted by their colliders.</summary>
+    private void ReserveRoom()
+    {
         ReservePolytope();
         var unshaped = Unshaped(typeof(BoxCollider), live: true) + Unshaped(typeof(SphereCollider), live: true) + Unshaped(typeof(CapsuleCollider), live: true);
         var scene = bodies.Count - LeavingBodies() + unshaped + spareBodies.Count;
@@ -175,19 +186,40 @@ public sealed partial class PhysicsWorld
             spareBodies.Push(body);
         }
 
-        // What waits comes down on the scenery under it: each piece makes room for what is above it.
+        // What stands and what waits comes down on the scenery under it: each piece makes room for what is above
+        // it, since a floor under a level's rows touches every block standing on it once they settle.
+        above.Clear();
+        CountMovingAbove();
         if (boxes + spheres + capsules > 0)
         {
-            var above = new Dictionary<JBody, int>();
-            CountAbove(typeof(BoxCollider), above);
-            CountAbove(typeof(SphereCollider), above);
-            CountAbove(typeof(CapsuleCollider), above);
-            foreach (var (scenery, count) in above)
+            CountAbove(typeof(BoxCollider));
+            CountAbove(typeof(SphereCollider));
+            CountAbove(typeof(CapsuleCollider));
+        }
+
+        foreach (var (scenery, count) in above)
+        {
+            ReserveContacts(scenery, scenery.Contacts.Count + count + ContactsPerBody);
+        }
+
+        above.Clear();
+    }
+
+    /// <summary>Counts, for each piece of scenery, the moving bodies of the scene straight above it.</summary>
+    private void CountMovingAbove()
+    {
+        foreach (var e in bodies)
+        {
+            if (e.body is { MotionType: not MotionType.Static } moving
+                && jitter.DynamicTree.RayCast(moving.Position, new Vec3(0f, -1f, 0f), 1000f, IsScenery, null, out var proxy, out _, out _)
+                && proxy is RigidBodyShape { RigidBody: { } below })
             {
-                ReserveContacts(scenery, scenery.Contacts.Count + count + ContactsPerBody);
+                above[below] = above.GetValueOrDefault(below) + 1;
             }
         }
     }
+
+    private static bool IsScenery(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     /// <summary>
     /// Bookkeeping bodies for the rigid bodies that have never been in the simulation, such as copies waiting in a
@@ -225,7 +257,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Counts, for each piece of scenery, the waiting colliders straight above it.</summary>
-    private void CountAbove(Type kind, Dictionary<JBody, int> above)
+    private void CountAbove(Type kind)
     {
         var colliders = world.ComponentsOfType(kind);
         for (var i = 0; i < colliders.Count; i++)
