@@ -381,6 +381,7 @@ public sealed partial class PhysicsWorld
         hidden.sortedContacts.EnsureCapacity(arbiters);
         hidden.islandRanges.EnsureCapacity(scene);
         hidden.movedProxies.EnsureCapacity(2 * scene);
+        hidden.handleToIsland.EnsureCapacity(arbiters);
 
         // Contacts the solver defers are queued per thread; the step runs on this one.
         if (hidden.deferredContacts.Value is { } deferred)
@@ -420,6 +421,7 @@ public sealed partial class PhysicsWorld
             sortedContacts = new(Field(jitter, "sortedContacts"));
             islandRanges = new(Field(jitter, "islandRanges"));
             movedProxies = new(Field(jitter.DynamicTree, "movedProxies"));
+            handleToIsland = new(Field(jitter, "handleToIsland"));
             deferredContacts = Field(jitter, "deferredContacts") as ThreadLocal<Queue<int>> ?? throw Moved("deferredContacts");
             ccdQueries = Field(jitter, "ccdQueries") as System.Collections.IList ?? throw Moved("ccdQueries");
             ccdQuery = ccdQueries.GetType().GetGenericArguments()[0];
@@ -436,6 +438,9 @@ public sealed partial class PhysicsWorld
         public Growable islandRanges { get; }
 
         public Growable movedProxies { get; }
+
+        /// <summary>The island of each contact, filled as the step sorts contacts by island.</summary>
+        public Growable handleToIsland { get; }
 
         public ThreadLocal<Queue<int>> deferredContacts { get; }
 

@@ -1,0 +1,76 @@
+using Clearway.Engine.Headless;
+using Clearway.Engine.Physics;
+using Clearway.Engine.Scenes;
+
+namespace Clearway.Tests.Engine.Physics;
+
+/// <summary>
+/// The first frames after a scene load, when the load frame itself ran no physics step: the scene's bodies, and
+/// the room made after them, are made in the load frame, and a floor under a level's rows has room for every
+/// block that settles on it.
+/// </summary>
+public sealed class FirstStepsTests
+{
+    private const int Rows = 3;
+    private const int PerRow = 8;
+
+    [Fact]
+    public void The_frames_after_a_load_that_did_not_step_allocate_nothing()
+    {
+        // The first round compiles every path; the runtime now and then allocates a few bytes on a test's thread,
+        // so the quietest of three more is judged.
+        _ = Round();
+        var quietest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var (bytes, stepsInLoadFrame, floorContacts) = Round();
+            Assert.Equal(0, stepsInLoadFrame);
+            Assert.Equal(Rows * PerRow, floorContacts);
+            quietest = Math.Min(quietest, bytes);
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    private static (long bytes, int stepsInLoadFrame, int floorContacts) Round()
+    {
+        // Frames shorter than the physics step, so the load frame does not reach one.
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        FloorLog? floor = null;
+        var scene = h.AddScene("rows", w =>
+        {
+            var ground = new GameObject("floor", w);
+            ground.transform.position = new Vec3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vec3(30f, 1f, 30f);
+            floor = ground.AddComponent<FloorLog>();
+            for (var row = 0; row < Rows; row++)
+            {
+                for (var i = 0; i < PerRow; i++)
+                {
+                    var block = new GameObject("block", w);
+                    block.transform.position = new Vec3((i - 3.5f) * 1.5f, 0.5f, row * 1.5f);
+                    block.AddComponent<BoxCollider>().size = Vec3.One;
+                    block.AddComponent<RigidBody>().mass = 1f;
+                }
+            }
+        });
+
+        h.Load(scene);
+        var stepsInLoadFrame = floor!.steps;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(30);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, stepsInLoadFrame, floor!.begins);
+    }
+
+    /// <summary>Counts the contacts that begin on the floor, as a game's hook would hear of them, and the steps.</summary>
+    private sealed class FloorLog : Component
+    {
+        public int begins;
+        public int steps;
+
+        protected internal override void onContactBegin(GameObject other) => begins++;
+
+        protected internal override void onPhysicsStep() => steps++;
+    }
+}
