@@ -7,8 +7,8 @@ using Jitter2.LinearMath;
 namespace Clearway.Engine.Physics;
 
 /// <summary>
-/// Runs a small scratch simulation once per process, so the solver, continuous collision and the queries are
-/// compiled before the first frame of play instead of during it.
+/// Runs a small scratch simulation once per process, so the solver, continuous collision, the queries and the
+/// sweeps are compiled before the first frame of play instead of during it.
 /// </summary>
 internal static class PhysicsWarmUp
 {
@@ -71,5 +71,10 @@ internal static class PhysicsWarmUp
         }
 
         _ = w.DynamicTree.RayCast(new JVector(0f, 5f, 0f), new JVector(0f, -1f, 0f), 10f, null, null, out _, out _, out _);
+
+        // A fast ball's graze check sweeps through the tree; the first sweep in the process loads what it needs.
+        JQuaternion turn = JQuaternion.Identity;
+        JVector from = new(0f, 5f, 0f), down = new(0f, -1f, 0f);
+        _ = w.DynamicTree.SweepCast(new SphereShape(0.25f), turn, from, down, 10f, null, null, out _, out _, out _, out _, out _);
     }
 }
