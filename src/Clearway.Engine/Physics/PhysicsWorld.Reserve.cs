@@ -94,8 +94,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Makes room once per scene load: called in the load frame once the scene and its begins have made it, and
-    /// at a world's first step if nothing loaded it. The scene's bodies are built here, as the first step would
-    /// build them, so what is made after them is made in the load frame too rather than in the first frame of play.
+    /// at a world's first step if nothing loaded it. The scene's bodies may not be built yet; they are counted
+    /// by their colliders. They are built at the first step, not here: building them takes over a millisecond,
+    /// which the load frame cannot spare.
     /// </summary>
     internal void ReserveForScene()
     {
@@ -105,14 +106,6 @@ public sealed partial class PhysicsWorld
         }
 
         reservedLoad = world.sceneLoadCount;
-        ReserveRoom();
-        Flush();
-        ReserveWaiting();
-    }
-
-    /// <summary>Room for the scene before its bodies are built; they are counted by their colliders.</summary>
-    private void ReserveRoom()
-    {
         ReservePolytope();
         var unshaped = Unshaped(typeof(BoxCollider), live: true) + Unshaped(typeof(SphereCollider), live: true) + Unshaped(typeof(CapsuleCollider), live: true);
         var scene = bodies.Count - LeavingBodies() + unshaped + spareBodies.Count;

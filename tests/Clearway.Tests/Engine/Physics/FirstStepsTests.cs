@@ -5,9 +5,9 @@ using Clearway.Engine.Scenes;
 namespace Clearway.Tests.Engine.Physics;
 
 /// <summary>
-/// The first frames after a scene load, when the load frame itself ran no physics step: the scene's bodies, and
-/// the room made after them, are made in the load frame, and a floor under a level's rows has room for every
-/// block that settles on it.
+/// The first frames after a scene load, when the load frame itself ran no physics step: once the first step has
+/// built the scene's bodies, a floor under a level's rows has room for every block that settles on it, and
+/// Jitter's maps have room for the contacts.
 /// </summary>
 public sealed class FirstStepsTests
 {
@@ -15,7 +15,7 @@ public sealed class FirstStepsTests
     private const int PerRow = 8;
 
     [Fact]
-    public void The_frames_after_a_load_that_did_not_step_allocate_nothing()
+    public void The_steps_after_the_first_one_of_a_load_that_did_not_step_allocate_nothing()
     {
         // The first round compiles every path; the runtime now and then allocates a few bytes on a test's thread,
         // so the quietest of three more is judged.
@@ -48,7 +48,7 @@ public sealed class FirstStepsTests
                 for (var i = 0; i < PerRow; i++)
                 {
                     var block = new GameObject("block", w);
-                    block.transform.position = new Vec3((i - 3.5f) * 1.5f, 0.5f, row * 1.5f);
+                    block.transform.position = new Vec3((i - 3.5f) * 1.5f, 1f, row * 1.5f);
                     block.AddComponent<BoxCollider>().size = Vec3.One;
                     block.AddComponent<RigidBody>().mass = 1f;
                 }
@@ -57,6 +57,10 @@ public sealed class FirstStepsTests
 
         h.Load(scene);
         var stepsInLoadFrame = floor!.steps;
+
+        // The first step builds the scene's bodies and makes room after them; the blocks, let go just above the
+        // floor, land in the steps after it.
+        h.Step();
         var before = GC.GetAllocatedBytesForCurrentThread();
         h.Step(30);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
