@@ -203,11 +203,9 @@ public sealed partial class PhysicsWorld
     {
         foreach (var e in bodies)
         {
-            if (e.body is { MotionType: not MotionType.Static } moving
-                && jitter.DynamicTree.RayCast(moving.Position, new Vec3(0f, -1f, 0f), 1000f, IsScenery, null, out var proxy, out _, out _)
-                && proxy is RigidBodyShape { RigidBody: { } below })
+            if (e.body is { MotionType: not MotionType.Static } moving)
             {
-                above[below] = above.GetValueOrDefault(below) + 1;
+                CountOnSceneryBelow(moving.Position, IsScenery);
             }
         }
     }
@@ -255,12 +253,20 @@ public sealed partial class PhysicsWorld
         var colliders = world.ComponentsOfType(kind);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false } c
-                && jitter.DynamicTree.RayCast(c.transform.position, new Vec3(0f, -1f, 0f), 1000f, null, null, out var proxy, out _, out _)
-                && proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } below })
+            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false } c)
             {
-                above[below] = above.GetValueOrDefault(below) + 1;
+                CountOnSceneryBelow(c.transform.position, null);
             }
+        }
+    }
+
+    /// <summary>Counts one more for the piece of scenery the first shape straight below a point (that the filter lets through) belongs to.</summary>
+    private void CountOnSceneryBelow(Vec3 from, DynamicTree.RayCastFilterPre? filter)
+    {
+        if (jitter.DynamicTree.RayCast(from, new Vec3(0f, -1f, 0f), 1000f, filter, null, out var proxy, out _, out _)
+            && proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } below })
+        {
+            above[below] = above.GetValueOrDefault(below) + 1;
         }
     }
 
