@@ -50,8 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch seeThroughRun = new(default);
     private readonly Dictionary<TextMesh3D, TextGlyphs> textLayouts = [];
     private readonly Stack<TextGlyphs> spareLayouts = new();
-    private int layoutsLoad = -1;
-    private int reservedLoad = -1;
+    private int seenLoad = -1;
     private RlMaterial litMaterial;
     private RlMaterial instancedMaterial;
     private Frustum frustum;
@@ -101,9 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
 
-        if (world.sceneLoadCount != reservedLoad)
+        // The texts of a scene just gone hand their layouts back first, so the new scene's texts, those shown at
+        // once and those shown later in the level, take them instead of new ones.
+        if (world.sceneLoadCount != seenLoad)
         {
-            reservedLoad = world.sceneLoadCount;
+            seenLoad = world.sceneLoadCount;
+            SweepTextLayouts(sceneChanged: true);
             ReserveFor(world);
         }
 
@@ -533,14 +535,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTexts(GameWorld world)
     {
-        // The texts of a scene just gone hand their layouts back before the new scene's are laid out, so the new
-        // texts, those shown at once and those shown later in the level, take them instead of new ones.
-        if (world.sceneLoadCount != layoutsLoad)
-        {
-            layoutsLoad = world.sceneLoadCount;
-            SweepTextLayouts(sceneChanged: true);
-        }
-
         var texts = world.ComponentsOfType(typeof(TextMesh3D));
         var atlas = font.Texture;
         var forward = Vec3.Transform(Vec3.UnitZ, cameraRotation);
