@@ -17,7 +17,6 @@ internal static class SaveFileFormat
     private const string IntsProperty = "ints";
     private const string StringsProperty = "strings";
 
-
     public static byte[] Write(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings) =>
         new SaveFileWriter().Write(ints, strings).ToArray();
 
