@@ -58,6 +58,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         backupPath = Path.Combine(directory, BackupFileName);
         tempPath = Path.Combine(directory, TempFileName);
         values = Load();
+
+        // The first checkpoint of play finds its room made and its system calls bound.
+        values.Reserve();
+        RegularFile.Prepare();
+        saveWriter.Prepare(values.Ints, values.Strings);
     }
 
     /// <summary>The folder holding the save file.</summary>
@@ -345,15 +350,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
-    // The new contents go to the temp name first, through a bare handle rather than a stream, so a save made
-    // in play builds no stream or buffer; they are on the disk before the caller swaps the file in.
+    // The new contents go to the temp name first, written and put on the disk before the caller swaps the file
+    // in; the way there allocates nothing, so a checkpoint in play costs no garbage.
     private void WriteTemp(ReadOnlySpan<byte> bytes)
     {
-        // A FIFO left under the temp name would block the open below, so whatever is there goes first.
-        File.Delete(tempPath);
-        using var handle = File.OpenHandle(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        RandomAccess.Write(handle, bytes, 0);
-        RandomAccess.FlushToDisk(handle);
+        // A FIFO left under the temp name would block an open, so whatever is there goes first. Deleting only
+        // what exists: the runtime's delete of a missing file makes a string.
+        if (File.Exists(tempPath))
+        {
+            File.Delete(tempPath);
+        }
+
+        RegularFile.WriteNew(tempPath, bytes);
     }
 
     private string KeepAside()

@@ -27,6 +27,13 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     internal IReadOnlyDictionary<string, int> Ints => ints;
 
+    /// <summary>Makes room for twice the keys held now, so keys first set in play do not grow the tables.</summary>
+    internal void Reserve()
+    {
+        ints.EnsureCapacity((2 * ints.Count) + 16);
+        strings.EnsureCapacity((2 * strings.Count) + 16);
+    }
+
     internal IReadOnlyDictionary<string, string> Strings => strings;
 
     /// <inheritdoc />

@@ -251,6 +251,9 @@ internal sealed record SaveFileContents(
 internal sealed class SaveFileWriter
 {
     private static readonly JsonWriterOptions Options = new() { Indented = true };
+
+    // Sorting through a comparison kept here: a comparer object is turned into a new delegate on every sort.
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
     private readonly List<string> intKeys = [];
     private readonly List<string> stringKeys = [];
@@ -276,6 +279,20 @@ internal sealed class SaveFileWriter
         return buffer.WrittenSpan;
     }
 
+    /// <summary>
+    /// Writes once without keeping the bytes, with room for twice the keys, so the first save in play makes no
+    /// JSON writer and a key or two added in play do not grow the sorted lists.
+    /// </summary>
+    public void Prepare(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    {
+        intKeys.EnsureCapacity((2 * ints.Count) + 16);
+        stringKeys.EnsureCapacity((2 * strings.Count) + 16);
+        var size = Write(ints, strings).Length;
+
+        // And room in the buffer for contents twice as long.
+        buffer.GetSpan(size + 1024);
+    }
+
     private static List<string> Sorted<T>(List<string> keys, IReadOnlyDictionary<string, T> values)
     {
         if (keys.Count == values.Count && AllIn(keys, values))
@@ -285,7 +302,7 @@ internal sealed class SaveFileWriter
 
         keys.Clear();
         keys.AddRange(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(Ordinal);
         return keys;
     }
 

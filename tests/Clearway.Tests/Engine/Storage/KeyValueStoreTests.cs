@@ -18,7 +18,7 @@ public sealed class KeyValueStoreTests : IDisposable
     private FileKeyValueStore OpenFile() => new(temp.Path, log, clock);
 
     [Fact]
-    public void A_save_written_in_play_sorts_every_key_it_holds_and_allocates_next_to_nothing()
+    public void A_save_written_in_play_sorts_every_key_it_holds_and_allocates_nothing()
     {
         var store = OpenFile();
         store.SetInt("zeta", 1);
@@ -41,8 +41,8 @@ public sealed class KeyValueStoreTests : IDisposable
             "{\n  \"formatVersion\": 1,\n  \"ints\": {\n    \"beta\": 4,\n    \"delta\": 5,\n    \"gamma\": 6\n  },\n  \"strings\": {}\n}\n",
             File.ReadAllText(temp.File(FileKeyValueStore.FileName)));
 
-        // Only swapping the files in is left to allocate (a few hundred bytes of the runtime's), where building
-        // the contents took several kilobytes; the quietest of three writes is judged.
+        // Building the contents once took several kilobytes and the file calls a few hundred bytes; the
+        // quietest of three writes is judged.
         var quietest = long.MaxValue;
         for (var write = 0; write < 3; write++)
         {
@@ -52,9 +52,61 @@ public sealed class KeyValueStoreTests : IDisposable
             quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.InRange(quietest, 0, 512);
+        Assert.Equal(0, quietest);
         Assert.Equal(7, new FileKeyValueStore(temp.Path, log, clock).GetInt("beta"));
     }
+
+    [Fact]
+    public void The_first_checkpoint_of_a_session_allocates_nothing_even_with_new_keys_and_writes_what_the_runtime_would()
+    {
+        // Each round is a session: a saved game opened afresh, whose first checkpoint changes a key and adds
+        // some, as a level's finish does; the keys and the checkpoint are counted. The quietest of three
+        // sessions is judged.
+        var quietest = long.MaxValue;
+        for (var session = 0; session < 3; session++)
+        {
+            var folder = Directory.CreateDirectory(temp.File($"session{session}")).FullName;
+            var earlier = new FileKeyValueStore(folder, log, clock);
+            for (var k = 0; k < 12; k++)
+            {
+                earlier.SetInt(Keys[k], k);
+            }
+
+            earlier.SetString("name", "ada");
+            earlier.Save();
+
+            var store = new FileKeyValueStore(folder, log, clock);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt("k05", 50);
+            for (var k = 12; k < Keys.Length; k++)
+            {
+                store.SetInt(Keys[k], k);
+            }
+
+            store.SetString("skin", "red");
+            store.Checkpoint();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            var reopened = new FileKeyValueStore(folder, log, clock);
+            Assert.Equal(50, reopened.GetInt("k05"));
+            Assert.Equal(Keys.Length - 1, reopened.GetInt(Keys[^1]));
+            Assert.Equal("red", reopened.GetString("skin"));
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Empty(sink.Lines);
+
+        // The file is made with the permissions any file the runtime creates has here.
+        if (!OperatingSystem.IsWindows())
+        {
+            var save = Path.Combine(temp.File("session0"), FileKeyValueStore.FileName);
+            var plain = temp.File("plain");
+            File.WriteAllText(plain, "x");
+            Assert.Equal(File.GetUnixFileMode(plain), File.GetUnixFileMode(save));
+        }
+    }
+
+    private static readonly string[] Keys = [.. Enumerable.Range(0, 40).Select(k => $"k{k:D2}")];
 
     [Fact]
     public void A_save_folder_removed_during_play_is_made_again_by_the_next_save()
