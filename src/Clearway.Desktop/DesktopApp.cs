@@ -85,7 +85,7 @@ internal sealed class DesktopApp
             {
                 using var renderer = new SceneRenderer(font.GetAwaiter().GetResult(), waves.GetAwaiter().GetResult());
                 using var gameWorld = world.GetAwaiter().GetResult();
-                return Play(gameWorld, window, renderer, stats);
+                return Play(host, gameWorld, window, renderer, stats);
             }
         }
         catch (LevelDataException e)
@@ -119,7 +119,7 @@ internal sealed class DesktopApp
         interrupted = true;
     }
 
-    private int Play(GameWorld world, GameWindow window, SceneRenderer renderer, FrameStats? stats)
+    private int Play(GameHost host, GameWorld world, GameWindow window, SceneRenderer renderer, FrameStats? stats)
     {
         var log = world.log;
         using var audio = RaylibAudio.Open(log);
@@ -133,11 +133,12 @@ internal sealed class DesktopApp
         world.LoadScene(0);
 
         // Xlib ends the process when the X server goes away; the progress and the notification schedule, which
-        // writes behind, are written out first.
+        // writes behind, are written out first, and the events files are closed.
         DisplayLoss.Install(() =>
         {
             world.store.Save();
             (world.GetService<INotificationSchedule>() as FileNotificationSchedule)?.Flush();
+            host.CloseRecords();
             log.Error("Lost the connection to the X display; progress was saved and the game stops");
         });
 

@@ -18,6 +18,9 @@ internal sealed class GameHost : IDisposable
     private readonly FileLogSink fileLog;
     private SaveFolderLock? saveFolderLock;
     private FileNotificationSchedule? notifications;
+    private DesktopAppEvents? appEvents;
+    private DesktopEngineAnalytics? engineAnalytics;
+    private DesktopMobileAnalytics? mobileAnalytics;
 
     private GameHost(AppPaths paths, FileLogSink fileLog, Log log)
     {
@@ -66,9 +69,12 @@ internal sealed class GameHost : IDisposable
         var store = KeyValueStores.Open(Paths, Log);
         var world = new GameWorld(Log, store, seed ?? Random.Shared.Next());
         world.SetService<IHaptics>(new DesktopHaptics());
-        world.SetService<IAppEvents>(new DesktopAppEvents(Paths.DataDirectory, Log));
-        world.SetService<IEngineAnalytics>(new DesktopEngineAnalytics(Paths.DataDirectory, Log));
-        world.SetService<IMobileAnalytics>(new DesktopMobileAnalytics(Paths.DataDirectory, Log));
+        appEvents = new DesktopAppEvents(Paths.DataDirectory, Log);
+        engineAnalytics = new DesktopEngineAnalytics(Paths.DataDirectory, Log);
+        mobileAnalytics = new DesktopMobileAnalytics(Paths.DataDirectory, Log);
+        world.SetService<IAppEvents>(appEvents);
+        world.SetService<IEngineAnalytics>(engineAnalytics);
+        world.SetService<IMobileAnalytics>(mobileAnalytics);
         world.SetService<IAdSdk>(new HouseAdNetwork(world));
         world.SetService<IWebBrowser>(new DesktopWebBrowser(Log));
         if (Paths.DataDirectory is { } data)
@@ -81,10 +87,22 @@ internal sealed class GameHost : IDisposable
         return world;
     }
 
+    /// <summary>
+    /// Closes the events files, which stay open between events; their lines are already in them, written
+    /// unbuffered. At exit, and when the X display is lost just before the process ends.
+    /// </summary>
+    public void CloseRecords()
+    {
+        appEvents?.Dispose();
+        engineAnalytics?.Dispose();
+        mobileAnalytics?.Dispose();
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {
         notifications?.Flush();
+        CloseRecords();
         saveFolderLock?.Dispose();
         fileLog.Dispose();
     }

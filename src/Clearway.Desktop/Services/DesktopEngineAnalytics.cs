@@ -4,7 +4,7 @@ using Clearway.Engine.Services;
 namespace Clearway.Desktop.Services;
 
 /// <summary>Desktop stand-in: appends events to <c>engine-analytics.jsonl</c> in the data folder.</summary>
-public sealed class DesktopEngineAnalytics : IEngineAnalytics
+public sealed class DesktopEngineAnalytics : IEngineAnalytics, IDisposable
 {
     /// <summary>The events file's name.</summary>
     public const string FileName = "engine-analytics.jsonl";
@@ -13,6 +13,9 @@ public sealed class DesktopEngineAnalytics : IEngineAnalytics
 
     /// <summary>Creates the layer writing into <paramref name="dataDirectory"/>; null means no data folder, so events are dropped.</summary>
     public DesktopEngineAnalytics(string? dataDirectory, Log log) => file = new JsonLinesFile(dataDirectory, FileName, log);
+
+    /// <summary>Closes the events file, which is kept open between events.</summary>
+    public void Dispose() => file.Dispose();
 
     /// <inheritdoc />
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) => file.Append(name, null, parameters);

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security;
 using System.Text.Json;
@@ -11,14 +10,16 @@ namespace Clearway.Desktop.Services;
 /// <summary>
 /// Appends one JSON object per line to a file: <c>{"event": name, "value": v, "parameters": {...}}</c>, rotating it
 /// at a size cap. Failures are logged once until appending works again, and never thrown, since analytics must not
-/// stop play.
+/// stop play. The file is kept open for appending between lines; <see cref="Dispose"/> closes it.
 /// </summary>
-[SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes into a managed buffer and holds nothing to free.")]
-internal sealed class JsonLinesFile
+internal sealed class JsonLinesFile : IDisposable
 {
     private readonly Lock gate = new();
     private readonly ArrayBufferWriter<byte> line = new(256);
-    private Utf8JsonWriter? writer;
+
+    // Made with the file, so the first event of play makes no writer; it writes into the managed buffer only.
+    private readonly Utf8JsonWriter writer;
+    private SafeFileHandle? handle;
     private readonly string? directory;
     private readonly Log log;
     private readonly long maxBytes;
@@ -38,6 +39,21 @@ internal sealed class JsonLinesFile
         this.keptFiles = keptFiles;
         FileName = fileName;
         Path = directory is null ? null : System.IO.Path.Combine(directory, fileName);
+        writer = new Utf8JsonWriter(line);
+
+        // Opened now when the folder is there, so the first event of play opens nothing; a file that cannot be
+        // opened says so at its first event.
+        if (directory is not null && Path is not null && Directory.Exists(directory))
+        {
+            try
+            {
+                handle = OpenForAppending(directory, Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
+            {
+                handle = null;
+            }
+        }
     }
 
     public string FileName { get; }
@@ -50,14 +66,7 @@ internal sealed class JsonLinesFile
         {
             // Events come during play: the line is built in a buffer kept for the next one.
             line.ResetWrittenCount();
-            if (writer is null)
-            {
-                writer = new Utf8JsonWriter(line);
-            }
-            else
-            {
-                writer.Reset(line);
-            }
+            writer.Reset(line);
 
             WriteLine(writer, line, name, value, parameters);
             if (directory is null || Path is null)
@@ -70,9 +79,11 @@ internal sealed class JsonLinesFile
             {
                 var full = AppendLine(directory, Path, line.WrittenSpan) >= maxBytes;
 
-                // Rotated only once the line is in, so no line is ever caught between two files.
+                // Rotated only once the line is in, so no line is ever caught between two files; the kept handle
+                // would follow the old file to its new name, so it goes.
                 if (full)
                 {
+                    Close();
                     FileRotation.Rotate(Path, keptFiles);
                 }
 
@@ -84,32 +95,54 @@ internal sealed class JsonLinesFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
             {
+                Close();
                 ReportFailure($"Cannot append to {Path} ({e.Message})");
             }
         }
     }
 
-    // The line goes down in one write at the end of the file, which keeps lines whole even if another process
-    // appends too; a bare handle rather than a stream, so an event makes no stream or buffer. The folder is made
-    // only when the file cannot be opened without it. Returns the file's length after the line.
-    private static long AppendLine(string directory, string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Closes the file; a later line opens it again.</summary>
+    public void Dispose()
     {
-        SafeFileHandle handle;
+        lock (gate)
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        handle?.Dispose();
+        handle = null;
+    }
+
+    // The line goes down in one write at the end of the file, which keeps lines whole even if another process
+    // appends too. The handle is kept from line to line, since opening one is an object per event; it is given
+    // up once its file is gone (a folder removed in play), as it would go on writing to the removed file. The
+    // folder is made only when the file cannot be opened without it. Returns the file's length after the line.
+    private long AppendLine(string directory, string path, ReadOnlySpan<byte> bytes)
+    {
+        if (handle is not null && !File.Exists(path))
+        {
+            Close();
+        }
+
+        handle ??= OpenForAppending(directory, path);
+        var end = RandomAccess.GetLength(handle);
+        RandomAccess.Write(handle, bytes, end);
+        return end + bytes.Length;
+    }
+
+    private static SafeFileHandle OpenForAppending(string directory, string path)
+    {
         try
         {
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         }
         catch (DirectoryNotFoundException)
         {
             Directory.CreateDirectory(directory);
-            handle = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        }
-
-        using (handle)
-        {
-            var end = RandomAccess.GetLength(handle);
-            RandomAccess.Write(handle, bytes, end);
-            return end + bytes.Length;
+            return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         }
     }
 
@@ -119,8 +152,16 @@ internal sealed class JsonLinesFile
         writer.WriteString("event", name);
         if (value is { } v)
         {
+            // Written as the float it is: through the object case it would be boxed at every event.
             writer.WritePropertyName("value");
-            WriteValue(writer, v);
+            if (float.IsFinite(v))
+            {
+                writer.WriteNumberValue(v);
+            }
+            else
+            {
+                writer.WriteNullValue();
+            }
         }
 
         writer.WriteStartObject("parameters");

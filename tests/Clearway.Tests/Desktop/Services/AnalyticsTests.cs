@@ -77,6 +77,82 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Empty(sink.Lines);
     }
 
+    [Theory]
+    [InlineData("app events")]
+    [InlineData("engine")]
+    [InlineData("mobile")]
+    public void A_layer_made_on_an_existing_folder_records_from_its_first_event_on_without_allocating(string layer)
+    {
+        // Each round is a session's layer: made afresh, its first two events counted. The quietest of three
+        // rounds is judged.
+        var parameters = new Dictionary<string, object> { ["level_name"] = "3" };
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var folder = Directory.CreateDirectory(temp.File($"round{round}")).FullName;
+            var log = new Log(sink);
+            using IDisposable made = layer switch
+            {
+                "app events" => new DesktopAppEvents(folder, log),
+                "engine" => new DesktopEngineAnalytics(folder, log),
+                _ => new DesktopMobileAnalytics(folder, log),
+            };
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            switch (made)
+            {
+                case DesktopAppEvents appEvents:
+                    appEvents.LogAppEvent("level_start", null, parameters);
+                    appEvents.LogAppEvent("level_end", 2.5f, parameters);
+                    break;
+                case DesktopEngineAnalytics engine:
+                    engine.CustomEvent("level_start", parameters);
+                    engine.CustomEvent("level_end", parameters);
+                    break;
+                case DesktopMobileAnalytics mobile:
+                    mobile.LevelStart("3");
+                    mobile.LevelEnd("3", success: true);
+                    break;
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(2, Directory.GetFiles(folder).Select(File.ReadAllLines).Single().Length);
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
+    public void A_file_kept_open_between_lines_lets_go_of_it_when_it_is_removed_or_rotated()
+    {
+        var folder = System.IO.Path.Combine(temp.Path, "data");
+        var log = new Log(sink);
+        using (var file = new JsonLinesFile(folder, "events.jsonl", log))
+        {
+            file.Append("first", null, null);
+            Directory.Delete(folder, recursive: true);
+            file.Append("second", null, null);
+            Assert.Contains("second", Assert.Single(File.ReadAllLines(file.Path!)), StringComparison.Ordinal);
+        }
+
+        // Rotating at every line: each older file holds the one line it was rotated with, none written after.
+        using (var rotating = new JsonLinesFile(folder, "rotating.jsonl", log, maxBytes: 1, keptFiles: 5))
+        {
+            foreach (var name in new[] { "a", "b", "c" })
+            {
+                rotating.Append(name, null, null);
+            }
+
+            var path = rotating.Path!;
+            Assert.False(File.Exists(path));
+            Assert.Equal(
+                ["c", "b", "a"],
+                Enumerable.Range(1, 3).Select(age => JsonDocument.Parse(Assert.Single(File.ReadAllLines(FileRotation.OlderFile(path, age)))).RootElement.GetProperty("event").GetString()));
+        }
+
+        Assert.Empty(sink.Lines);
+    }
+
     [Fact]
     public void Values_and_parameters_keep_their_json_kinds()
     {
