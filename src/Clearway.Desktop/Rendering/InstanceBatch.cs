@@ -16,6 +16,10 @@ internal readonly record struct BatchKey(PrimitiveMesh Mesh, Texture? Texture, V
     /// <summary>The key for plain untextured shapes (particles), at a detail.</summary>
     public static BatchKey Plain(PrimitiveMesh mesh, MeshDetail detail) => new(mesh, null, Vec2.One, false, false, detail);
 
+    /// <summary>Whether this is the key of plain shapes of a mesh at a detail; field by field, so no equality comparers are made.</summary>
+    public bool MatchesPlain(PrimitiveMesh mesh, MeshDetail detail) =>
+        Mesh == mesh && Detail == detail && Texture is null && Scale == Vec2.One && !Unlit && !DoubleSided;
+
     /// <summary>Whether a shape and material belong to this key; compared field by field, no copies.</summary>
     public bool Matches(PrimitiveMesh mesh, Material m, MeshDetail detail) =>
         Mesh == mesh

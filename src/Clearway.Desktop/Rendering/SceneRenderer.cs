@@ -369,7 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (material is null
-                ? b.Key == BatchKey.Plain(mesh, detail)
+                ? b.Key.MatchesPlain(mesh, detail)
                 : b.Key.Matches(mesh, material, detail))
             {
                 return b;

@@ -93,6 +93,32 @@ public class SpaceAndMeshTests
     }
 
     [Theory]
+    [InlineData("plain", true)]
+    [InlineData("mesh", false)]
+    [InlineData("detail", false)]
+    [InlineData("texture", false)]
+    [InlineData("tiling", false)]
+    [InlineData("unlit", false)]
+    [InlineData("double-sided", false)]
+    public void Particles_ShareOnlyAPlainDraw_OfTheirMeshAndDetail(string batch, bool shared)
+    {
+        var plain = new Material("plain", Color.white);
+        var key = batch switch
+        {
+            "mesh" => BatchKey.Plain(PrimitiveMesh.Cube, MeshDetail.Coarse),
+            "detail" => BatchKey.Plain(PrimitiveMesh.Sphere, MeshDetail.Fine),
+            "texture" => BatchKey.For(PrimitiveMesh.Sphere, new Material("t", Color.white) { mainTexture = new Texture(2, 2) }, MeshDetail.Coarse),
+            "tiling" => BatchKey.For(PrimitiveMesh.Sphere, new Material("s", Color.white) { mainTextureScale = new Vec2(2f, 1f) }, MeshDetail.Coarse),
+            "unlit" => BatchKey.For(PrimitiveMesh.Sphere, new Material("u", Color.white) { unlit = true }, MeshDetail.Coarse),
+            "double-sided" => BatchKey.For(PrimitiveMesh.Sphere, new Material("d", Color.white) { doubleSided = true }, MeshDetail.Coarse),
+            _ => BatchKey.For(PrimitiveMesh.Sphere, plain, MeshDetail.Coarse),
+        };
+
+        Assert.Equal(shared, key.MatchesPlain(PrimitiveMesh.Sphere, MeshDetail.Coarse));
+        Assert.Equal(key == BatchKey.Plain(PrimitiveMesh.Sphere, MeshDetail.Coarse), key.MatchesPlain(PrimitiveMesh.Sphere, MeshDetail.Coarse));
+    }
+
+    [Theory]
     [InlineData(0, 0, 50, 1, true)]
     [InlineData(0, 0, -20, 1, false)]
     [InlineData(200, 0, 50, 1, false)]
