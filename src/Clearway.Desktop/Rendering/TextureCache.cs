@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Clearway.Engine.Rendering.Texture;
 using EngineTextureFilter = Clearway.Engine.Rendering.TextureFilter;
@@ -13,13 +15,19 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private const long UnusedFramesBeforeRelease = 600;
 
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Entries are values in a table with room for more textures than a scene shows, so a texture first drawn in
+    // play (a page's picture, the finished page's bar) is kept without an allocation.
+    private readonly Dictionary<EngineTexture, Entry> entries = new(128, ReferenceEqualityComparer.Instance);
     private long frame;
 
     /// <summary>Creates the cache with raylib's 1x1 white texture for surfaces without one.</summary>
     public TextureCache()
     {
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        // The first call into a native function binds it, which allocates; the first release comes in play, ten
+        // seconds after a scene's textures were last drawn.
+        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadTexture), [typeof(Texture2D)])!);
     }
 
     /// <summary>Plain white, for surfaces without a texture.</summary>
@@ -33,7 +41,8 @@ internal sealed unsafe class TextureCache : IDisposable
             return White;
         }
 
-        if (entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, texture);
+        if (!Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = frame;
             if (entry.Version != texture.version)
@@ -108,12 +117,12 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(gpu, texture.filter == EngineTextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 
-    private sealed class Entry
+    private struct Entry
     {
-        public Texture2D Gpu { get; init; }
+        public Texture2D Gpu;
 
-        public ulong Version { get; set; }
+        public ulong Version;
 
-        public long LastUsed { get; set; }
+        public long LastUsed;
     }
 }
