@@ -91,6 +91,45 @@ public sealed class UiClickTests
     }
 
     [Fact]
+    public void Finding_and_clicking_the_button_under_a_press_and_listing_the_draw_allocate_nothing()
+    {
+        using var h = new HeadlessHarness();
+        var canvas = UiScene.MakeCanvas(h.world);
+        var popup = UiScene.MakeCanvas(h.world, sortingOrder: 2, name: "popup");
+        var page = UiScene.MakeRect(canvas, "page", Vector(0, 0), Vector(1, 1), Vector(0.5f, 0.5f), Vector(0, 0), Vector(0, 0));
+        page.gameObject.AddComponent<UiGroup>().alpha = 0.5f;
+        var front = UiScene.MakeButton(page, "front", Vector(0, -300), Vector(300, 200), []);
+        var label = UiScene.MakeBox(front, "label", Vector(0, 0), Vector(200, 100)).gameObject.AddComponent<UiText>();
+        label.raycastTarget = true;
+        label.text = "PLAY";
+        var panel = UiScene.MakeBox(popup, "panel", Vector(0, 300), Vector(1000, 400)).gameObject.AddComponent<UiImage>();
+        panel.raycastTarget = true;
+        var clicks = 0;
+        front.onClick = () => clicks++;
+        var system = UiSystem.For(h.world);
+        var draw = new List<UiDrawItem>(16);
+        h.Step();
+
+        // A press on the button, one on its label, one on the panel above and one on nothing, then the draw list;
+        // the quietest of three rounds is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            system.Dispatch(Centre - Vector(60, 150));
+            system.Dispatch(Centre - Vector(0, 150));
+            system.Dispatch(Centre + Vector(0, 150));
+            system.Dispatch(new Vec2(5, 5));
+            system.CollectDrawList(draw);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Equal(6, clicks);
+        Assert.Equal(3, draw.Count);
+    }
+
+    [Fact]
     public void A_press_off_every_button_clicks_nothing()
     {
         using var h = new HeadlessHarness();
