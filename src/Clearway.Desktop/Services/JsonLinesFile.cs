@@ -49,7 +49,7 @@ internal sealed class JsonLinesFile : IDisposable
             {
                 handle = OpenForAppending(directory, Path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
+            catch (Exception e) when (IsFileError(e))
             {
                 handle = null;
             }
@@ -93,7 +93,7 @@ internal sealed class JsonLinesFile : IDisposable
                     log.Info($"Recording to {Path} works again");
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
+            catch (Exception e) when (IsFileError(e))
             {
                 Close();
                 ReportFailure($"Cannot append to {Path} ({e.Message})");
@@ -231,6 +231,9 @@ internal sealed class JsonLinesFile : IDisposable
                 break;
         }
     }
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 
     private void ReportFailure(string message)
     {
