@@ -8,7 +8,8 @@ namespace Clearway.Engine.Physics;
 
 /// <summary>
 /// Runs a small scratch simulation once per process, so the solver, continuous collision, the queries and the
-/// sweeps are compiled before the first frame of play instead of during it.
+/// sweeps are compiled before the first frame of play instead of during it; and first grows the runtime's table of
+/// type checks, which would otherwise grow in play.
 /// </summary>
 internal static class PhysicsWarmUp
 {
@@ -20,6 +21,8 @@ internal static class PhysicsWarmUp
         {
             return;
         }
+
+        TypeCheckTable.Grow();
 
         using var w = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerPairFilter() };
         var ground = w.CreateRigidBody();
