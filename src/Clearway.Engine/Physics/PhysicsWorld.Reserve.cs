@@ -289,19 +289,37 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
-    /// <summary>Bodies of the old scene that waiting rebuilds take apart.</summary>
+    /// <summary>
+    /// Bodies of the old scene that waiting rebuilds take apart. They are taken apart at the first step, where the
+    /// spare stacks they and their shapes go to would grow, so the stacks make room for them now.
+    /// </summary>
     private int LeavingBodies()
     {
-        var leaving = 0;
+        int leaving = 0, parked = 0, boxes = 0, spheres = 0, capsules = 0;
         foreach (var e in dirty)
         {
-            var gone = e.rigidBody is { } owner ? owner.dead || owner.gameObject.destroyed : e.staticCollider!.dead || e.staticCollider.gameObject.destroyed;
-            if (e.body is not null && gone)
+            if (!IsGone(e) || (e.body is null && e.spareBody is null))
             {
-                leaving++;
+                continue;
+            }
+
+            // A body switched off earlier waits parked with it and goes to the spares too.
+            leaving += e.body is null ? 0 : 1;
+            parked += e.body is null ? 1 : 0;
+            for (var i = 0; i < e.shapeCount; i++)
+            {
+                var shape = e.shapes[i];
+                var kind = ((shape as TransformedShape)?.OriginalShape ?? shape).GetType();
+                boxes += kind == typeof(BoxShape) ? 1 : 0;
+                spheres += kind == typeof(SphereShape) ? 1 : 0;
+                capsules += kind == typeof(CapsuleShape) ? 1 : 0;
             }
         }
 
+        spareBodies.EnsureCapacity(spareBodies.Count + leaving + parked);
+        spareBoxes.EnsureCapacity(spareBoxes.Count + boxes);
+        spareSpheres.EnsureCapacity(spareSpheres.Count + spheres);
+        spareCapsules.EnsureCapacity(spareCapsules.Count + capsules);
         return leaving;
     }
 

@@ -76,6 +76,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Bodies of destroyed objects waiting for the next objects that need one.</summary>
+    internal int spareBodyCount => spareBodies.Count;
+
     /// <summary>The Jitter world underneath, for tests and benchmarks.</summary>
     internal World jitterWorld => jitter;
 
@@ -574,7 +577,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveBody(PhysicsBody e)
     {
-        var gone = e.rigidBody is { } owner ? owner.dead || owner.gameObject.destroyed : e.staticCollider!.dead || e.staticCollider.gameObject.destroyed;
+        var gone = IsGone(e);
         if (e.body is not { } body)
         {
             if (gone && e.spareBody is { } spare)
@@ -614,6 +617,10 @@ public sealed partial class PhysicsWorld : IDisposable
         e.lastMoveStep = long.MinValue / 2;
         e.rigidBody?.ResetMotion();
     }
+
+    /// <summary>Whether a body's object or component is destroyed, not just switched off.</summary>
+    private static bool IsGone(PhysicsBody e) =>
+        e.rigidBody is { } owner ? owner.dead || owner.gameObject.destroyed : e.staticCollider!.dead || e.staticCollider.gameObject.destroyed;
 
     /// <summary>
     /// Takes a Jitter body out of every contact and query (no shapes, static, asleep) while it waits: for its object

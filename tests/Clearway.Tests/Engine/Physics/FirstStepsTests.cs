@@ -32,28 +32,45 @@ public sealed class FirstStepsTests
         Assert.Equal(0, quietest);
     }
 
+    [Fact]
+    public void The_first_step_after_a_load_takes_the_old_scenes_bodies_apart_allocating_nothing()
+    {
+        // Their bodies and shapes go to the spare stacks, which made room for them in the load frame.
+        _ = Teardown();
+        var quietest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var (bytes, spares) = Teardown();
+            Assert.Equal((Rows * PerRow) + 1, spares);
+            quietest = Math.Min(quietest, bytes);
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    private static (long bytes, int spares) Teardown()
+    {
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        var rows = h.AddScene("rows", w => BuildRows(w));
+        var empty = h.AddScene("empty", _ => { });
+        h.Load(rows);
+
+        // Thirty frames in all make whole steps, so the load frame of the next scene reaches none.
+        h.Step(29);
+        h.Load(empty);
+        Assert.Equal(0, h.world.physics.spareBodyCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, h.world.physics.spareBodyCount);
+    }
+
     private static (long bytes, int stepsInLoadFrame, int floorContacts) Round()
     {
         // Frames shorter than the physics step, so the load frame does not reach one.
         using var h = new HeadlessHarness(frameTime: 1f / 60f);
         FloorLog? floor = null;
-        var scene = h.AddScene("rows", w =>
-        {
-            var ground = new GameObject("floor", w);
-            ground.transform.position = new Vec3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().size = new Vec3(30f, 1f, 30f);
-            floor = ground.AddComponent<FloorLog>();
-            for (var row = 0; row < Rows; row++)
-            {
-                for (var i = 0; i < PerRow; i++)
-                {
-                    var block = new GameObject("block", w);
-                    block.transform.position = new Vec3((i - 3.5f) * 1.5f, 1f, row * 1.5f);
-                    block.AddComponent<BoxCollider>().size = Vec3.One;
-                    block.AddComponent<RigidBody>().mass = 1f;
-                }
-            }
-        });
+        var scene = h.AddScene("rows", w => floor = BuildRows(w));
 
         h.Load(scene);
         var stepsInLoadFrame = floor!.steps;
@@ -65,6 +82,27 @@ public sealed class FirstStepsTests
         h.Step(30);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes, stepsInLoadFrame, floor!.begins);
+    }
+
+    /// <summary>A floor with rows of blocks let go just above it.</summary>
+    private static FloorLog BuildRows(GameWorld w)
+    {
+        var ground = new GameObject("floor", w);
+        ground.transform.position = new Vec3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vec3(30f, 1f, 30f);
+        var floor = ground.AddComponent<FloorLog>();
+        for (var row = 0; row < Rows; row++)
+        {
+            for (var i = 0; i < PerRow; i++)
+            {
+                var block = new GameObject("block", w);
+                block.transform.position = new Vec3((i - 3.5f) * 1.5f, 1f, row * 1.5f);
+                block.AddComponent<BoxCollider>().size = Vec3.One;
+                block.AddComponent<RigidBody>().mass = 1f;
+            }
+        }
+
+        return floor;
     }
 
     /// <summary>Counts the contacts that begin on the floor, as a game's hook would hear of them, and the steps.</summary>
