@@ -141,6 +141,9 @@ public sealed partial class PhysicsWorld
 
         overlaps.EnsureCapacity(scene);
         overlapIndex.EnsureCapacity(scene);
+
+        // A trigger's box query lists every shape the box meets: the water under a level meets most of them.
+        triggerCandidates.EnsureCapacity(scene);
         awakeBefore.EnsureCapacity(2 * scene);
         movedByTarget.EnsureCapacity(scene);
         slideCandidates.EnsureCapacity(scene);
@@ -290,8 +293,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Bodies of the old scene that waiting rebuilds take apart. They are taken apart at the first step, where the
-    /// spare stacks they and their shapes go to would grow, so the stacks make room for them now.
+    /// Bodies of the old scene that waiting rebuilds take apart. They are taken apart at the first step, and the new
+    /// scene's objects may be destroyed in play: the spare stacks they and their shapes go to would grow there, so
+    /// they make room for all of them now.
     /// </summary>
     private int LeavingBodies()
     {
@@ -316,7 +320,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        spareBodies.EnsureCapacity(spareBodies.Count + leaving + parked);
+        boxes += world.ComponentsOfType(typeof(BoxCollider)).Count;
+        spheres += world.ComponentsOfType(typeof(SphereCollider)).Count;
+        capsules += world.ComponentsOfType(typeof(CapsuleCollider)).Count;
+        spareBodies.EnsureCapacity(spareBodies.Count + leaving + parked + boxes + spheres + capsules);
         spareBoxes.EnsureCapacity(spareBoxes.Count + boxes);
         spareSpheres.EnsureCapacity(spareSpheres.Count + spheres);
         spareCapsules.EnsureCapacity(spareCapsules.Count + capsules);
