@@ -414,6 +414,19 @@ public sealed partial class PhysicsWorld
         }
 
         ReserveContinuousQueries();
+
+        // Taking a contact away splits an island by searching it from both bodies, in queues and lists Jitter keeps
+        // per thread; the step runs on this one, and a search may cross a whole level's settled blocks.
+        foreach (var search in hidden.islandSearch)
+        {
+            if (search.GetValue(null) is not { } made)
+            {
+                made = Activator.CreateInstance(search.FieldType)!;
+                search.SetValue(null, made);
+            }
+
+            new Hidden.Growable(made).EnsureCapacity(scene);
+        }
     }
 
     /// <summary>
@@ -436,6 +449,8 @@ public sealed partial class PhysicsWorld
     {
         public const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+        private static readonly string[] IslandSearchFields = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+
         public Hidden(World jitter)
         {
             var map = Field(jitter, "arbiters");
@@ -449,6 +464,8 @@ public sealed partial class PhysicsWorld
             deferredContacts = Field(jitter, "deferredContacts") as ThreadLocal<Queue<int>> ?? throw Moved("deferredContacts");
             ccdQueries = Field(jitter, "ccdQueries") as System.Collections.IList ?? throw Moved("ccdQueries");
             ccdQuery = ccdQueries.GetType().GetGenericArguments()[0];
+            var islands = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw Moved("IslandHelper");
+            islandSearch = [.. IslandSearchFields.Select(name => islands.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw Moved(name))];
         }
 
         public Dictionary<ArbiterKey, Arbiter>[] arbiterShards { get; }
@@ -471,6 +488,9 @@ public sealed partial class PhysicsWorld
         public System.Collections.IList ccdQueries { get; }
 
         public Type ccdQuery { get; }
+
+        /// <summary>The per-thread queues and lists of Jitter's island split search.</summary>
+        public FieldInfo[] islandSearch { get; }
 
         public static object Field(object owner, string name) =>
             owner.GetType().GetField(name, Own)?.GetValue(owner) ?? throw Moved(name);

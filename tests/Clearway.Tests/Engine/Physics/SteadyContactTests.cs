@@ -39,6 +39,39 @@ public sealed class SteadyContactTests
         Assert.Equal(0, quietest);
     }
 
+    [Fact]
+    public void A_block_taken_out_of_a_settled_row_splits_its_island_allocating_nothing()
+    {
+        // Jitter searches the island from both sides of the lost contact in queues it keeps per thread, which
+        // keep their room from one round to the next: each round's row is twice as long as the last one's.
+        _ = Split(blocks: 12);
+        var quietest = long.MaxValue;
+        for (var blocks = 24; blocks <= 96; blocks *= 2)
+        {
+            quietest = Math.Min(quietest, Split(blocks));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    /// <summary>Bytes allocated while the middle block of a settled row of touching blocks is taken out.</summary>
+    private static long Split(int blocks)
+    {
+        using var s = new PhysicsScene();
+        _ = s.Ground(width: blocks + 10f, length: 10f);
+        var row = new List<GameObject>();
+        for (var i = 0; i < blocks; i++)
+        {
+            row.Add(s.Block(new Vec3((i - (blocks / 2f)) * 0.999f, 0.5f, 0f)));
+        }
+
+        s.Seconds(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        row[blocks / 2].SetActive(false);
+        s.Seconds(0.1f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Bytes allocated in play after the load, and how many contacts began in it.</summary>
     private static (long bytes, int contacts) Round(Play play)
     {
