@@ -42,10 +42,16 @@ public sealed partial class PhysicsWorld
 
     private readonly Hidden hidden;
 
+    /// <summary>Trigger wrappers allocated at a load and not yet made: each is made where it is first needed.</summary>
+    private readonly Stack<TriggerShape> blankTriggers = new();
+
     /// <summary>Bodies over each piece of scenery, counted at each load.</summary>
     private readonly Dictionary<JBody, int> above = [];
     private int reservedLoad = -1;
     private int reservedWaiting = -1;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = ".ctor")]
+    private static extern void Make(TriggerShape blank, RigidBodyShape shape, in JVector translation, in JMatrix transform);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
@@ -131,6 +137,7 @@ public sealed partial class PhysicsWorld
 
         ReserveWorld(scene);
         ReserveEntities();
+        ReserveBlankTriggers();
 
         livePairs.EnsureCapacity(scene * ArbitersPerBody);
         events.EnsureCapacity(scene * ArbitersPerBody);
@@ -229,6 +236,47 @@ public sealed partial class PhysicsWorld
                 rb.spareEntity = new PhysicsBody(-1, rb, null);
             }
         }
+    }
+
+    /// <summary>
+    /// Room for the trigger wrappers of the colliders that have never had a shape, such as the spikes of a new level:
+    /// only the memory is taken here. Jitter numbers every shape as it is made and solves contacts in that order, so
+    /// a wrapper is still made (its constructor run) where the build needs it, and the numbers come out as before.
+    /// </summary>
+    private void ReserveBlankTriggers()
+    {
+        var needed = UnshapedTriggers(typeof(BoxCollider)) + UnshapedTriggers(typeof(SphereCollider)) + UnshapedTriggers(typeof(CapsuleCollider));
+        for (var i = blankTriggers.Count; i < needed; i++)
+        {
+            blankTriggers.Push((TriggerShape)RuntimeHelpers.GetUninitializedObject(typeof(TriggerShape)));
+        }
+    }
+
+    private int UnshapedTriggers(Type kind)
+    {
+        var count = 0;
+        var colliders = world.ComponentsOfType(kind);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is Collider { dead: false, primitive: null, isTrigger: true })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>A trigger wrapper around a primitive: a blank one made now, if the load left one.</summary>
+    private TriggerShape MakeTrigger(RigidBodyShape primitive, in JVector translation, in JMatrix transform)
+    {
+        if (!blankTriggers.TryPop(out var blank))
+        {
+            return new TriggerShape(primitive, translation, transform);
+        }
+
+        Make(blank, primitive, translation, transform);
+        return blank;
     }
 
     /// <summary>

@@ -501,7 +501,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>A collider's primitive at an offset in its body (or as a trigger): the last wrapper moved if it is free.</summary>
-    private static TransformedShape Place(Collider c, RigidBodyShape primitive, Vec3 translation, Quat rotation)
+    private TransformedShape Place(Collider c, RigidBodyShape primitive, Vec3 translation, Quat rotation)
     {
         var turn = JMatrix.CreateFromQuaternion(rotation);
         if (c.placed is { RigidBody: null } spare && spare.OriginalShape == primitive && spare is TriggerShape == c.isTrigger)
@@ -511,7 +511,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return spare;
         }
 
-        TransformedShape made = c.isTrigger ? new TriggerShape(primitive, translation, turn) : new TransformedShape(primitive, translation, turn);
+        TransformedShape made = c.isTrigger ? MakeTrigger(primitive, translation, turn) : new TransformedShape(primitive, translation, turn);
         c.placed = made;
         return made;
     }

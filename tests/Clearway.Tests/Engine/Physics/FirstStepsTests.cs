@@ -65,6 +65,64 @@ public sealed class FirstStepsTests
         return (bytes, h.world.physics.spareBodyCount);
     }
 
+    [Fact]
+    public void A_new_scenes_triggers_get_their_shapes_at_the_first_step_allocating_nothing()
+    {
+        // Like a level's spikes: trigger colliders that never had a shape, built from the old scene's spare bodies
+        // and boxes at the first step after the load, with wrappers whose memory the load frame took.
+        _ = NewTriggers();
+        var quietest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var (bytes, triggers) = NewTriggers();
+            Assert.Equal(Triggers, triggers);
+            quietest = Math.Min(quietest, bytes);
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    private const int Triggers = 6;
+
+    private static (long bytes, int triggers) NewTriggers()
+    {
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        var rows = h.AddScene("rows", w =>
+        {
+            _ = BuildRows(w);
+
+            // Round triggers of its own, so the engine's list of live triggers has room for the next scene's.
+            for (var i = 0; i < Triggers; i++)
+            {
+                var sensor = new GameObject("sensor", w);
+                sensor.transform.position = new Vec3(i * 2f, 3f, 8f);
+                sensor.AddComponent<SphereCollider>().isTrigger = true;
+            }
+        });
+        var made = new List<BoxCollider>();
+        var spikes = h.AddScene("spikes", w =>
+        {
+            for (var i = 0; i < Triggers; i++)
+            {
+                var spike = new GameObject("spike", w);
+                spike.transform.position = new Vec3(i * 2f, 0.5f, 0f);
+                var box = spike.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                made.Add(box);
+            }
+        });
+        h.Load(rows);
+
+        // Thirty frames in all make whole steps, so the load frame of the next scene reaches none.
+        h.Step(29);
+        h.Load(spikes);
+        Assert.All(made, box => Assert.Null(box.shape));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, made.Count(box => box.shape is TriggerShape));
+    }
+
     private static (long bytes, int stepsInLoadFrame, int floorContacts) Round()
     {
         // Frames shorter than the physics step, so the load frame does not reach one.
