@@ -13,6 +13,7 @@ public sealed class FirstStepsTests
 {
     private const int Rows = 3;
     private const int PerRow = 8;
+    private const int Triggers = 6;
 
     [Fact]
     public void The_steps_after_the_first_one_of_a_load_that_did_not_step_allocate_nothing()
@@ -36,33 +37,7 @@ public sealed class FirstStepsTests
     public void The_first_step_after_a_load_takes_the_old_scenes_bodies_apart_allocating_nothing()
     {
         // Their bodies and shapes go to the spare stacks, which made room for them in the load frame.
-        _ = Teardown();
-        var quietest = long.MaxValue;
-        for (var i = 0; i < 3; i++)
-        {
-            var (bytes, spares) = Teardown();
-            Assert.Equal((Rows * PerRow) + 1, spares);
-            quietest = Math.Min(quietest, bytes);
-        }
-
-        Assert.Equal(0, quietest);
-    }
-
-    private static (long bytes, int spares) Teardown()
-    {
-        using var h = new HeadlessHarness(frameTime: 1f / 60f);
-        var rows = h.AddScene("rows", w => BuildRows(w));
-        var empty = h.AddScene("empty", _ => { });
-        h.Load(rows);
-
-        // Thirty frames in all make whole steps, so the load frame of the next scene reaches none.
-        h.Step(29);
-        h.Load(empty);
-        Assert.Equal(0, h.world.physics.spareBodyCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(2);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (bytes, h.world.physics.spareBodyCount);
+        Assert.Equal(0, Quietest(Teardown, (Rows * PerRow) + 1 + Triggers));
     }
 
     [Fact]
@@ -70,35 +45,38 @@ public sealed class FirstStepsTests
     {
         // Like a level's spikes: trigger colliders that never had a shape, built from the old scene's spare bodies
         // and boxes at the first step after the load, with wrappers whose memory the load frame took.
-        _ = NewTriggers();
+        Assert.Equal(0, Quietest(NewTriggers, Triggers));
+    }
+
+    /// <summary>
+    /// The bytes of the quietest of three rounds, after one that compiles every path; each round must find what is
+    /// expected. The runtime now and then allocates a few bytes on a test's thread.
+    /// </summary>
+    private static long Quietest(Func<(long bytes, int found)> round, int expected)
+    {
+        _ = round();
         var quietest = long.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var (bytes, triggers) = NewTriggers();
-            Assert.Equal(Triggers, triggers);
+            var (bytes, found) = round();
+            Assert.Equal(expected, found);
             quietest = Math.Min(quietest, bytes);
         }
 
-        Assert.Equal(0, quietest);
+        return quietest;
     }
 
-    private const int Triggers = 6;
+    private static (long bytes, int spares) Teardown()
+    {
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        var empty = h.AddScene("empty", _ => { });
+        var bytes = FirstStepsAfterRows(h, empty, () => Assert.Equal(0, h.world.physics.spareBodyCount));
+        return (bytes, h.world.physics.spareBodyCount);
+    }
 
     private static (long bytes, int triggers) NewTriggers()
     {
         using var h = new HeadlessHarness(frameTime: 1f / 60f);
-        var rows = h.AddScene("rows", w =>
-        {
-            _ = BuildRows(w);
-
-            // Round triggers of its own, so the engine's list of live triggers has room for the next scene's.
-            for (var i = 0; i < Triggers; i++)
-            {
-                var sensor = new GameObject("sensor", w);
-                sensor.transform.position = new Vec3(i * 2f, 3f, 8f);
-                sensor.AddComponent<SphereCollider>().isTrigger = true;
-            }
-        });
         var made = new List<BoxCollider>();
         var spikes = h.AddScene("spikes", w =>
         {
@@ -111,16 +89,36 @@ public sealed class FirstStepsTests
                 made.Add(box);
             }
         });
+        var bytes = FirstStepsAfterRows(h, spikes, () => Assert.All(made, box => Assert.Null(box.shape)));
+        return (bytes, made.Count(box => box.shape is TriggerShape));
+    }
+
+    /// <summary>
+    /// Loads the rows (with round triggers of their own, so the list of live triggers has room for the next scene's)
+    /// and lets them settle, loads <paramref name="next"/> in a frame that reaches no step, checks what waits, and
+    /// returns the bytes of the two frames after it.
+    /// </summary>
+    private static long FirstStepsAfterRows(HeadlessHarness h, int next, Action waiting)
+    {
+        var rows = h.AddScene("rows", w =>
+        {
+            _ = BuildRows(w);
+            for (var i = 0; i < Triggers; i++)
+            {
+                var sensor = new GameObject("sensor", w);
+                sensor.transform.position = new Vec3(i * 2f, 3f, 8f);
+                sensor.AddComponent<SphereCollider>().isTrigger = true;
+            }
+        });
         h.Load(rows);
 
         // Thirty frames in all make whole steps, so the load frame of the next scene reaches none.
         h.Step(29);
-        h.Load(spikes);
-        Assert.All(made, box => Assert.Null(box.shape));
+        h.Load(next);
+        waiting();
         var before = GC.GetAllocatedBytesForCurrentThread();
         h.Step(2);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (bytes, made.Count(box => box.shape is TriggerShape));
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static (long bytes, int stepsInLoadFrame, int floorContacts) Round()
