@@ -138,6 +138,18 @@ public abstract class Component
     /// <summary>Starts a frame task from a routine, under a name for stopping it later; false if the component is not live.</summary>
     public bool startTask(string name, IEnumerator routine) => world.Tasks.Start(this, name, routine);
 
+    /// <summary>
+    /// A prepared routine at its first step, to be started under <paramref name="taskName"/>. While a task of that
+    /// name still runs it, a copy is handed out instead, so two runs never share one state.
+    /// </summary>
+    protected T restartRoutine<T>(T routine, string taskName)
+        where T : PreparedRoutine
+    {
+        var r = isTaskRunning(taskName) ? (T)routine.Copy() : routine;
+        r.Reset();
+        return r;
+    }
+
     /// <summary>Stops every running task of this component with this name.</summary>
     public void stopTask(string name) => TaskScheduler.Stop(this, name);
 

@@ -40,7 +40,7 @@ internal static class MethodCache
         }
 
         // Bound like a call: reflection would allocate its own bookkeeping on every start, on top of the routine.
-        if (method.ReturnType == typeof(IEnumerator))
+        if (ReturnsRoutineObject(method))
         {
             return (Func<Component, IEnumerator>)BindRoutine.MakeGenericMethod(key.Item1).Invoke(null, [method])!;
         }
@@ -82,13 +82,18 @@ internal static class MethodCache
                 {
                     Call(type, m.Name);
                 }
-                else if (m.ReturnType == typeof(IEnumerator))
+                else if (ReturnsRoutineObject(m))
                 {
                     Routine(type, m.Name);
                 }
             }
         }
     }
+
+    // An iterator method, or one handing out a prepared routine object: a delegate returning IEnumerator binds
+    // either directly.
+    private static bool ReturnsRoutineObject(MethodInfo method) =>
+        typeof(IEnumerator).IsAssignableFrom(method.ReturnType) && !method.ReturnType.IsValueType;
 
     private static MethodInfo? Find(Type type, string name)
     {
