@@ -8,6 +8,10 @@ namespace Clearway.Engine.Scenes;
 /// </summary>
 public sealed class FrameTask
 {
+    internal FrameTask()
+    {
+    }
+
     internal FrameTask(Component owner, string name, IEnumerator routine) => Begin(owner, name, routine);
 
     /// <summary>The name it was started under.</summary>
@@ -52,10 +56,19 @@ public sealed class TaskScheduler
 
     private readonly GameWorld world;
     // Sized past the routines running at once in busy play, so the list is not regrown in the middle of it.
-    private readonly List<FrameTask> tasks = new(128);
-    private readonly Stack<FrameTask> spare = new(128);
+    private const int Room = 128;
+    private readonly List<FrameTask> tasks = new(Room);
+    private readonly Stack<FrameTask> spare = new(Room);
 
-    internal TaskScheduler(GameWorld world) => this.world = world;
+    // The spare tasks are made with the world, so even the first routines of play take one instead of making it.
+    internal TaskScheduler(GameWorld world)
+    {
+        this.world = world;
+        for (var i = 0; i < Room; i++)
+        {
+            spare.Push(new FrameTask());
+        }
+    }
 
     /// <summary>Number of running tasks in the world.</summary>
     public int Count => tasks.Count(t => t.running);
