@@ -1,4 +1,3 @@
-using System.Collections;
 using Clearway.Engine.Scenes;
 
 namespace Clearway.Game.Content.Effects;
@@ -13,6 +12,26 @@ public sealed class EffectChain : Component
     /// <summary>The links, in the order of their delays.</summary>
     public Link[] links = [];
 
+    // Made with the chain and started again at every copy's begin, so an explosion in play makes no routine.
+    private readonly Spawner spawner;
+
+    /// <summary>Makes the chain with its spawning routine.</summary>
+    public EffectChain() => spawner = new Spawner(this);
+
+    /// <summary>The waits between links come with the chain's copy, made at the load, rather than in play.</summary>
+    protected internal override void onCreate()
+    {
+        var elapsed = 0f;
+        foreach (var link in links)
+        {
+            if (link.delay > elapsed)
+            {
+                _ = link.WaitFrom(elapsed);
+                elapsed = link.delay;
+            }
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void onBegin()
     {
@@ -22,19 +41,48 @@ public sealed class EffectChain : Component
         }
     }
 
-    private IEnumerator spawnLinks()
+    private Spawner spawnLinks() => restartRoutine(spawner, nameof(spawnLinks));
+
+    /// <summary>Each link in turn, once the chain's time has reached its delay.</summary>
+    private sealed class Spawner(EffectChain chain) : PreparedRoutine
     {
-        var elapsed = 0f;
-        foreach (var link in links)
+        private int next;
+        private float elapsed;
+        private bool waited;
+
+        public override bool MoveNext()
         {
-            if (link.delay > elapsed)
+            var links = chain.links;
+            while (next < links.Length)
             {
-                yield return elapsed == 0f ? link.wait : Wait.Seconds(link.delay - elapsed);
-                elapsed = link.delay;
+                var link = links[next];
+                if (waited)
+                {
+                    waited = false;
+                    elapsed = link.delay;
+                }
+                else if (link.delay > elapsed)
+                {
+                    waited = true;
+                    Current = link.WaitFrom(elapsed);
+                    return true;
+                }
+
+                chain.world.Instantiate(link.effect, chain.transform.position + link.offset, link.effect.rotation, chain.transform.parent);
+                next++;
             }
 
-            world.Instantiate(link.effect, transform.position + link.offset, link.effect.rotation, transform.parent);
+            return false;
         }
+
+        public override void Reset()
+        {
+            next = 0;
+            elapsed = 0f;
+            waited = false;
+        }
+
+        public override PreparedRoutine Copy() => new Spawner(chain);
     }
 
     /// <summary>One spawn of the chain.</summary>
@@ -55,8 +103,27 @@ public sealed class EffectChain : Component
         }
 
         // The wait from the chain's start, made with the link when the effect is defined at a load, so a chain
-        // that runs in play makes none.
-        internal Wait wait { get; private set; } = Wait.Seconds(0f);
+        // that runs in play makes none; a wait from an earlier link's delay is kept once made.
+        private Wait wait = Wait.Seconds(0f);
+        private Wait? gapWait;
+        private float gapFrom;
+
+        /// <summary>The wait from a chain time of <paramref name="elapsed"/> seconds to this link's delay.</summary>
+        internal Wait WaitFrom(float elapsed)
+        {
+            if (elapsed == 0f)
+            {
+                return wait;
+            }
+
+            if (gapWait is null || gapFrom != elapsed)
+            {
+                gapWait = Wait.Seconds(delay - elapsed);
+                gapFrom = elapsed;
+            }
+
+            return gapWait;
+        }
 
         /// <summary>World offset from the chain's position.</summary>
         public Vec3 offset;
