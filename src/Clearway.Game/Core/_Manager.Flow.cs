@@ -57,6 +57,18 @@ public sealed partial class _Manager
     private const float fillDelay = 0.5f;
     private static readonly Wait FillDelayWait = Wait.Seconds(fillDelay);
     private const float fillTime = 0.4f;
+
+    // The finished page's bar and the gem-rush bar move through routine objects made with the manager, started
+    // by name as before, so finishing a level or picking up a diamond in a gem rush makes no routine.
+    private readonly StepFill stepFill;
+    private readonly RushFill rushFill;
+
+    /// <summary>Makes the manager with its bars' routines.</summary>
+    public _Manager()
+    {
+        stepFill = new StepFill(this);
+        rushFill = new RushFill(this);
+    }
     private const float reloadDelay = 0.5f;
 
     // How much of this level's reward is already in the saved balance. The reward is banked when its page
@@ -176,25 +188,51 @@ public sealed partial class _Manager
     }
 
     /// <summary>Moves the finished page's gem-rush bar up by one step, then opens the next button.</summary>
-    private IEnumerator diamondFill()
+    private StepFill diamondFill() => restartRoutine(stepFill, nameof(diamondFill));
+
+    /// <summary>After the page's delay, eases the bar to the next step from where it stands then.</summary>
+    private sealed class StepFill(_Manager manager) : PreparedRoutine
     {
-        yield return FillDelayWait;
-        var currentFill = diamondRushFill.fillAmount;
-        var targetFill = (currentDiamondFill + fillStep) / 100f;
-        var t = 0f;
-        while (true)
+        private int stage;
+        private float from;
+        private float to;
+        private float elapsed;
+
+        public override bool MoveNext()
         {
-            t += time.deltaTime;
-            var e = Ease.Quintic(t, fillTime);
-            diamondRushFill.fillAmount = currentFill + ((targetFill - currentFill) * e);
-            if (e >= 1f)
+            switch (stage)
             {
-                nextButtonAnim_lc.SetTrigger("open");
-                yield break;
+                case 0:
+                    stage = 1;
+                    Current = FillDelayWait;
+                    return true;
+                case 1:
+                    stage = 2;
+                    from = manager.diamondRushFill.fillAmount;
+                    to = (manager.currentDiamondFill + fillStep) / 100f;
+                    elapsed = 0f;
+                    break;
+                case 3:
+                    return false;
             }
 
-            yield return null;
+            elapsed += manager.time.deltaTime;
+            var e = Ease.Quintic(elapsed, fillTime);
+            manager.diamondRushFill.fillAmount = from + ((to - from) * e);
+            if (e >= 1f)
+            {
+                manager.nextButtonAnim_lc.SetTrigger("open");
+                stage = 3;
+                return false;
+            }
+
+            Current = null;
+            return true;
         }
+
+        public override void Reset() => stage = 0;
+
+        public override PreparedRoutine Copy() => new StepFill(manager);
     }
 
     /// <summary>Puts whatever part of this level's reward is not yet saved into the balance and the store; true if any was.</summary>

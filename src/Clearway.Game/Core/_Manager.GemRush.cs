@@ -97,17 +97,35 @@ public sealed partial class _Manager
             : collected.ToString(CultureInfo.InvariantCulture) + "/" + diamondRushTarget.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Eases the gem-rush bar from where it is toward the collected share of the target; runs until stopped.</summary>
-    private IEnumerator fillDiamondRush()
+    private RushFill fillDiamondRush() => restartRoutine(rushFill, nameof(fillDiamondRush));
+
+    /// <summary>The bar's ease toward the share collected when it starts; every pick-up starts it again.</summary>
+    private sealed class RushFill(_Manager manager) : PreparedRoutine
     {
-        var currentFillAmount = diamondRushFillAmount.fillAmount;
-        var targetFillAmount = diamondRushColleced / (float)diamondRushTarget;
-        var t = 0f;
-        while (true)
+        private bool started;
+        private float from;
+        private float to;
+        private float elapsed;
+
+        public override bool MoveNext()
         {
-            t += time.deltaTime;
-            var e = Ease.Quintic(t, RushFillTime);
-            diamondRushFillAmount.fillAmount = currentFillAmount + ((targetFillAmount - currentFillAmount) * e);
-            yield return null;
+            if (!started)
+            {
+                started = true;
+                from = manager.diamondRushFillAmount.fillAmount;
+                to = manager.diamondRushColleced / (float)manager.diamondRushTarget;
+                elapsed = 0f;
+            }
+
+            elapsed += manager.time.deltaTime;
+            var e = Ease.Quintic(elapsed, RushFillTime);
+            manager.diamondRushFillAmount.fillAmount = from + ((to - from) * e);
+            Current = null;
+            return true;
         }
+
+        public override void Reset() => started = false;
+
+        public override PreparedRoutine Copy() => new RushFill(manager);
     }
 }
