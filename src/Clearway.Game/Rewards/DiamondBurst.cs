@@ -1,4 +1,3 @@
-using System.Collections;
 using Clearway.Engine.Core;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
@@ -44,6 +43,11 @@ public sealed class DiamondBurst : Component
     // Diamonds in the air, in the order they were let go. One routine moves them all, so a shower starts no
     // routine per diamond; the list is sized for the largest shower, so it does not grow while they fly.
     private readonly List<Flight> flights = new(rushDiamonds + (2 * diamondsPerSource));
+    // The shower's routines, made with it and started by name as before, so a shower makes none.
+    private readonly Shower winShower;
+    private readonly Shower bonusShower;
+    private readonly Shower rushShower;
+    private readonly Mover mover;
     private Vec3 winDiamondsWorldPos;
     private Vec3 bonusDiamondsWorldPos;
     private Vec3 diamondsWorldPos;
@@ -66,6 +70,15 @@ public sealed class DiamondBurst : Component
         Win,
         Bonus,
         WinRush,
+    }
+
+    /// <summary>Makes the burst with its routines.</summary>
+    public DiamondBurst()
+    {
+        winShower = new Shower(this, Source.Win, SpawnGapWait);
+        bonusShower = new Shower(this, Source.Bonus, SpawnGapWait);
+        rushShower = new Shower(this, Source.WinRush, RushSpawnGapWait);
+        mover = new Mover(this);
     }
 
     /// <inheritdoc />
@@ -149,11 +162,11 @@ public sealed class DiamondBurst : Component
         world.FindObjectOfType<_Manager>()!.fadeAndLoadScene();
     }
 
-    private IEnumerator putDiamondsAtWin(int target) => spawnDiamonds(target, Source.Win, SpawnGapWait);
+    private Shower putDiamondsAtWin(int target) => restartRoutine(winShower, nameof(putDiamondsAtWin)).For(target);
 
-    private IEnumerator putDiamondsAtBonus(int target) => spawnDiamonds(target, Source.Bonus, SpawnGapWait);
+    private Shower putDiamondsAtBonus(int target) => restartRoutine(bonusShower, nameof(putDiamondsAtBonus)).For(target);
 
-    private IEnumerator putDiamondsAtWinRush(int target) => spawnDiamonds(target, Source.WinRush, RushSpawnGapWait);
+    private Shower putDiamondsAtWinRush(int target) => restartRoutine(rushShower, nameof(putDiamondsAtWinRush)).For(target);
 
     // Whether no routine moves diamonds yet; then any left in the air when the page went away stay where they
     // stopped, forgotten, and a new routine is started for this shower.
@@ -174,75 +187,124 @@ public sealed class DiamondBurst : Component
     {
         if (firstShower)
         {
-            startTask(nameof(moveFlights), moveFlights());
+            startTask(nameof(moveFlights), restartRoutine(mover, nameof(moveFlights)));
         }
     }
 
-    private IEnumerator spawnDiamonds(int target, Source source, Wait gap)
+    // Lets go one diamond, then waits the gap before the next.
+    private void spawnDiamond(Source source)
     {
-        var totalDiamondsInstantiated = 0;
-        var totalDiamondsToBeInstantiated = target;
-        while (totalDiamondsInstantiated < totalDiamondsToBeInstantiated)
+        // The camera moves after the finish, so the points are taken afresh for every diamond.
+        setUIPositions();
+        var from = source switch
         {
-            // The camera moves after the finish, so the points are taken afresh for every diamond.
-            setUIPositions();
-            totalDiamondsInstantiated++;
-            var from = source switch
-            {
-                Source.Win => winDiamondsWorldPos,
-                Source.Bonus => bonusDiamondsWorldPos,
-                _ => winDiamonds_rush_worldPos,
-            };
-            var jitterX = random.Range(-2f, 2f);
-            var jitterY = random.Range(-1f, 1f);
-            var pointA = from + new Vec3(jitterX, jitterY, 0f);
-            var diamond = putDiamomdAt(pointA);
-            flights.Add(new Flight(diamond, pointA, diamondsWorldPos, time.timeAsDouble + startDelay));
-            yield return gap;
-        }
+            Source.Win => winDiamondsWorldPos,
+            Source.Bonus => bonusDiamondsWorldPos,
+            _ => winDiamonds_rush_worldPos,
+        };
+        var jitterX = random.Range(-2f, 2f);
+        var jitterY = random.Range(-1f, 1f);
+        var pointA = from + new Vec3(jitterX, jitterY, 0f);
+        var diamond = putDiamomdAt(pointA);
+        flights.Add(new Flight(diamond, pointA, diamondsWorldPos, time.timeAsDouble + startDelay));
     }
 
-    // Each diamond waits a moment where it appeared, then eases to the counter and goes out when it lands.
-    private IEnumerator moveFlights()
+    // Each diamond waits a moment where it appeared, then eases to the counter and goes out when it lands;
+    // false once none is in the air and none is still to come.
+    private bool moveFlights()
     {
-        while (flights.Count > 0 || isTaskRunning(nameof(putDiamondsAtWin)) || isTaskRunning(nameof(putDiamondsAtBonus))
-            || isTaskRunning(nameof(putDiamondsAtWinRush)))
+        if (flights.Count == 0 && !isTaskRunning(nameof(putDiamondsAtWin)) && !isTaskRunning(nameof(putDiamondsAtBonus))
+            && !isTaskRunning(nameof(putDiamondsAtWinRush)))
         {
-            var landed = 0;
-            for (var i = 0; i < flights.Count; i++)
-            {
-                var f = flights[i];
-                if (f.landed || !time.Reached(f.startAt))
-                {
-                    continue;
-                }
-
-                f.t += time.deltaTime;
-                var e = Ease.Quintic(f.t, travelTime);
-                var k = Math.Clamp(e, 0f, 1f);
-                placeDiamomdAt(f.diamond, f.pointA + ((f.pointB - f.pointA) * k));
-                if (e >= 1f)
-                {
-                    f.diamond.gameObject.SetActive(false);
-                    f.landed = true;
-                    landed++;
-                    if (!firstDiamondReached)
-                    {
-                        firstDiamondReached = true;
-                        world.FindObjectOfType<_Manager>()!.absorbDiaminds();
-                    }
-                }
-
-                flights[i] = f;
-            }
-
-            if (landed > 0)
-            {
-                flights.RemoveAll(static f => f.landed);
-            }
-
-            yield return null;
+            return false;
         }
+
+        var landed = 0;
+        for (var i = 0; i < flights.Count; i++)
+        {
+            var f = flights[i];
+            if (f.landed || !time.Reached(f.startAt))
+            {
+                continue;
+            }
+
+            f.t += time.deltaTime;
+            var e = Ease.Quintic(f.t, travelTime);
+            var k = Math.Clamp(e, 0f, 1f);
+            placeDiamomdAt(f.diamond, f.pointA + ((f.pointB - f.pointA) * k));
+            if (e >= 1f)
+            {
+                f.diamond.gameObject.SetActive(false);
+                f.landed = true;
+                landed++;
+                if (!firstDiamondReached)
+                {
+                    firstDiamondReached = true;
+                    world.FindObjectOfType<_Manager>()!.absorbDiaminds();
+                }
+            }
+
+            flights[i] = f;
+        }
+
+        if (landed > 0)
+        {
+            flights.RemoveAll(static f => f.landed);
+        }
+
+        return true;
+    }
+
+    /// <summary>The diamonds of one source let go one by one, a gap apart, until its count is reached.</summary>
+    private sealed class Shower(DiamondBurst burst, Source source, Wait gap) : PreparedRoutine
+    {
+        private int target;
+        private int spawned;
+
+        public Shower For(int count)
+        {
+            target = count;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (spawned >= target)
+            {
+                return false;
+            }
+
+            spawned++;
+            burst.spawnDiamond(source);
+            Current = gap;
+            return true;
+        }
+
+        public override void Reset() => spawned = 0;
+
+        public override PreparedRoutine Copy() => new Shower(burst, source, gap);
+    }
+
+    /// <summary>Moves every diamond in the air once a frame, until the shower is over.</summary>
+    private sealed class Mover(DiamondBurst burst) : PreparedRoutine
+    {
+        private bool over;
+
+        public override bool MoveNext()
+        {
+            if (over)
+            {
+                return false;
+            }
+
+            over = !burst.moveFlights();
+            Current = null;
+            return !over;
+        }
+
+        public override void Reset() => over = false;
+
+        public override PreparedRoutine Copy() => new Mover(burst);
     }
 
     private record struct Flight(UiRect diamond, Vec3 pointA, Vec3 pointB, double startAt)
