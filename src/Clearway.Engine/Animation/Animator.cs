@@ -19,9 +19,13 @@ public sealed class Animator : Component, IAdvancedAfterLateFrame
     // A chain of zero-length states could otherwise spin forever inside one frame.
     private const int MaxChainPerAdvance = 16;
 
+    // Room for the triggers a frame sets, made with the animator: a set makes its table at its first add
+    // otherwise, which is a trigger set in play.
+    private const int PendingTriggerRoom = 4;
+
     private readonly Dictionary<string, State> states = new(StringComparer.Ordinal);
     private readonly List<Transition> transitions = [];
-    private readonly HashSet<string> pendingTriggers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pendingTriggers = new(PendingTriggerRoom, StringComparer.Ordinal);
     private State? current;
     private string? firstStateName;
     private float stateTime;
