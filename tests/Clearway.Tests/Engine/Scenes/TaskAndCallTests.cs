@@ -157,6 +157,33 @@ public sealed class TaskAndCallTests
         }
     }
 
+    [Fact]
+    public void A_new_worlds_first_routines_take_tasks_it_made_with_itself()
+    {
+        // A fresh world each round, with a routine object made before it is measured; the runtime now and then
+        // allocates a few bytes on a test's thread, so the quietest of three worlds is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            using var h = new HeadlessHarness();
+            var owner = new GameObject("o", h.world).AddComponent<Quiet>();
+            var steps = Enumerable.Range(0, 8).Select(_ => new Steps(2)).ToArray();
+            var names = steps.Select((_, i) => "s" + i).ToArray();
+            h.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps.Length; i++)
+            {
+                owner.startTask(names[i], steps[i].Restart());
+            }
+
+            h.Step(3);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(steps, s => Assert.Equal(2, s.total));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
     [Theory]
     [InlineData(1, 2, 3)]
     [InlineData(3, 2, 1)]
@@ -243,20 +270,24 @@ public sealed class TaskAndCallTests
     }
 
     [Fact]
-    public void Methods_bound_ahead_are_called_and_started_by_name_the_first_time_with_nothing_allocated_but_the_routine()
+    public void Methods_bound_ahead_are_called_and_started_by_name_the_first_time_with_nothing_allocated_but_the_routine_and_a_prepared_routine_not_even_that()
     {
         CallScheduler.BindNamedMethods(typeof(TaskAndCallTests).Assembly);
         using var h = new HeadlessHarness();
 
         // Each kind is called and started by name here for the first time in the process; the runtime now and
-        // then allocates a few bytes on a test's thread, so the quietest of the three kinds is judged.
+        // then allocates a few bytes on a test's thread, so the quietest kind of each sort is judged.
         var quietestCall = long.MaxValue;
         var quietestStart = long.MaxValue;
+        var quietestPrepared = long.MaxValue;
         foreach (var owner in new BoundAhead[]
         {
             new GameObject("a", h.world).AddComponent<BoundAheadA>(),
             new GameObject("b", h.world).AddComponent<BoundAheadB>(),
             new GameObject("c", h.world).AddComponent<BoundAheadC>(),
+            new GameObject("d", h.world).AddComponent<PreparedKindA>(),
+            new GameObject("e", h.world).AddComponent<PreparedKindB>(),
+            new GameObject("f", h.world).AddComponent<PreparedKindC>(),
         })
         {
             // A task of its own first, so the component's task list and a spare task exist.
@@ -272,7 +303,15 @@ public sealed class TaskAndCallTests
             var routine = GC.GetAllocatedBytesForCurrentThread() - before;
             before = GC.GetAllocatedBytesForCurrentThread();
             owner.startTask(nameof(BoundAhead.Count));
-            quietestStart = Math.Min(quietestStart, GC.GetAllocatedBytesForCurrentThread() - before - routine);
+            var start = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (owner is PreparedKind)
+            {
+                quietestPrepared = Math.Min(quietestPrepared, start + routine);
+            }
+            else
+            {
+                quietestStart = Math.Min(quietestStart, start - routine);
+            }
 
             h.Step(3);
             Assert.Equal(1, owner.rings);
@@ -281,10 +320,99 @@ public sealed class TaskAndCallTests
 
         Assert.Equal(0, quietestCall);
         Assert.Equal(0, quietestStart);
+        Assert.Equal(0, quietestPrepared);
+    }
+
+    [Fact]
+    public void A_prepared_routine_started_by_name_runs_whole_each_time_allocating_nothing_and_a_start_while_it_runs_gets_a_copy()
+    {
+        CallScheduler.BindNamedMethods(typeof(TaskAndCallTests).Assembly);
+        using var h = new HeadlessHarness();
+        var owner = new GameObject("o", h.world).AddComponent<Counting>();
+        RunOut(h, owner);
+
+        // The runtime now and then allocates a few bytes on a test's thread; a start that makes its routine does
+        // so in every round, so the quietest of three rounds of four is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 4; i++)
+            {
+                RunOut(h, owner);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Equal(13 * Counting.Length, owner.counted);
+        Assert.Equal(13, owner.ends);
+
+        // A second start two frames into a run: both run their three steps, neither cut short nor restarted.
+        owner.startTask(nameof(Counting.count));
+        h.Step(2);
+        owner.startTask(nameof(Counting.count));
+        var frames = 0;
+        while (owner.isTaskRunning(nameof(Counting.count)))
+        {
+            h.Step();
+            frames++;
+        }
+
+        Assert.Equal(15 * Counting.Length, owner.counted);
+        Assert.Equal(15, owner.ends);
+        Assert.Equal(Counting.Length, frames);
+
+        static void RunOut(HeadlessHarness h, Counting owner)
+        {
+            owner.startTask(nameof(Counting.count));
+            while (owner.isTaskRunning(nameof(Counting.count)))
+            {
+                h.Step();
+            }
+        }
     }
 
     private sealed class Quiet : Component
     {
+    }
+
+    // A routine object made with its component and handed out by name, as the game's are.
+    private sealed class Counting : Component
+    {
+        public const int Length = 3;
+        private readonly Steps steps;
+
+        public Counting() => steps = new Steps(this);
+
+        public int counted { get; private set; }
+
+        public int ends { get; private set; }
+
+        public Steps count() => restartRoutine(steps, nameof(count));
+
+        public sealed class Steps(Counting owner) : PreparedRoutine
+        {
+            private int done;
+
+            public override bool MoveNext()
+            {
+                if (done == Length)
+                {
+                    owner.ends++;
+                    return false;
+                }
+
+                done++;
+                owner.counted++;
+                return true;
+            }
+
+            public override void Reset() => done = 0;
+
+            public override PreparedRoutine Copy() => new Steps(owner);
+        }
     }
 
     private abstract class BoundAhead : Component
@@ -331,6 +459,53 @@ public sealed class TaskAndCallTests
             counted++;
             yield return null;
         }
+    }
+
+    // Kinds whose routine is a prepared object, handed out again at every start.
+    private abstract class PreparedKind : BoundAhead
+    {
+        private readonly Once once;
+
+        protected PreparedKind() => once = new Once(this);
+
+        public override void Ring() => rings++;
+
+        public override Once Count() => restartRoutine(once, nameof(Count));
+
+        public void Counted() => counted++;
+
+        public sealed class Once(PreparedKind owner) : PreparedRoutine
+        {
+            private bool done;
+
+            public override bool MoveNext()
+            {
+                if (done)
+                {
+                    return false;
+                }
+
+                done = true;
+                owner.Counted();
+                return true;
+            }
+
+            public override void Reset() => done = false;
+
+            public override PreparedRoutine Copy() => new Once(owner);
+        }
+    }
+
+    private sealed class PreparedKindA : PreparedKind
+    {
+    }
+
+    private sealed class PreparedKindB : PreparedKind
+    {
+    }
+
+    private sealed class PreparedKindC : PreparedKind
+    {
     }
 
     // A routine object of its own, started again rather than made anew: a frame a step, then it ends.
