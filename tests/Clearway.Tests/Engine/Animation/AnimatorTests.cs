@@ -35,6 +35,26 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_new_animators_first_triggers_are_set_allocating_nothing()
+    {
+        // A fresh animator each round; the runtime now and then allocates a few bytes on a test's thread, so the
+        // quietest of three is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            using var rig = new Rig().Build();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.animator.SetTrigger("fall");
+            rig.animator.SetTrigger("stand");
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(rig.animator.IsTriggerSet("fall"));
+            Assert.True(rig.animator.IsTriggerSet("stand"));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_trigger_no_transition_takes_from_here_waits_until_one_does_or_it_is_reset()
     {
         using var rig = new Rig().Build();
