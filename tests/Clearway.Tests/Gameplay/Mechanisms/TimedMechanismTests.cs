@@ -106,6 +106,34 @@ public sealed class TimedMechanismTests
         Assert.False(gate.isTaskRunning("rotateGateCor"));
     }
 
+    [Fact]
+    public void A_gates_turn_and_sway_allocate_nothing_from_the_third_hit_on()
+    {
+        var s = new MechanismScene();
+        var gates = Enumerable.Range(0, 3).Select(_ => s.Gate(-90f)).ToArray();
+        var ball = new GameObject("ball", s.world) { tag = "Player" };
+        s.Frames(1);
+
+        // A gate of its own each round; the runtime now and then allocates a few bytes on a test's thread, so the
+        // quietest round is judged.
+        var quietest = long.MaxValue;
+        foreach (var (gate, boards) in gates)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 3; i++)
+            {
+                boards[i].onContactBegin(ball);
+            }
+
+            s.Frames(40);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(gate.isTaskRunning("Vibrate"));
+            Assert.False(gate.isTaskRunning("rotateGateCor"));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
     [Theory]
     [InlineData(-90f)]
     [InlineData(0f)]
