@@ -154,6 +154,32 @@ public sealed class FlowTests
         Assert.Equal("38", m.diamondIndicatorText.text);
     }
 
+    [Theory]
+    [InlineData("diamondFill")]
+    [InlineData("fillDiamondRush")]
+    public void A_bar_started_again_by_name_makes_no_routine(string routine)
+    {
+        using var game = StartAt(level: 3, fill: 50);
+        var m = game.manager;
+        m.startTask(routine);
+        game.Step();
+
+        // The runtime now and then allocates a few bytes on a test's thread, so the quietest of three starts is
+        // judged; each start runs the routine's first step.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            m.stopTask(routine);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            m.startTask(routine);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            game.Step();
+            Assert.True(m.isTaskRunning(routine));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
     [Fact]
     public void The_fill_bar_waits_half_a_second_eases_one_step_in_0_4_s_then_opens_the_next_button()
     {
