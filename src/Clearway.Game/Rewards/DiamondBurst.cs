@@ -40,6 +40,9 @@ public sealed class DiamondBurst : Component
     private static readonly Wait SpawnGapWait = Wait.Seconds(spawnGap);
     private static readonly Wait RushSpawnGapWait = Wait.Seconds(rushSpawnGap);
 
+    // Made with the type rather than at the first landing in play, as a lambda's cached delegate would be.
+    private static readonly Predicate<Flight> Landed = static f => f.landed;
+
     // Diamonds in the air, in the order they were let go. One routine moves them all, so a shower starts no
     // routine per diamond; the list is sized for the largest shower, so it does not grow while they fly.
     private readonly List<Flight> flights = new(rushDiamonds + (2 * diamondsPerSource));
@@ -249,7 +252,7 @@ public sealed class DiamondBurst : Component
 
         if (landed > 0)
         {
-            flights.RemoveAll(static f => f.landed);
+            flights.RemoveAll(Landed);
         }
 
         return true;
