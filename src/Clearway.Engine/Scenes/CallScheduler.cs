@@ -6,7 +6,7 @@ public sealed class CallScheduler
     private readonly GameWorld world;
     // Sized past the busiest play seen (a ball, its ripple and a block's burst each wait on a call), so the
     // queue is not regrown in the middle of play.
-    private readonly PriorityQueue<PendingCall, (double Due, long Seq)> queue = new(256);
+    private readonly PriorityQueue<PendingCall, (double Due, long Seq)> queue = new(256, DueOrder.Instance);
     private readonly List<PendingCall> due = new(64);
     private long sequence;
 
@@ -74,6 +74,19 @@ public sealed class CallScheduler
     }
 
     internal void Clear() => queue.Clear();
+
+    // Due time, then the order made. A comparer of its own: the default one for the pair is made by the runtime at
+    // the first comparison, which is the second call waiting at once in play.
+    private sealed class DueOrder : IComparer<(double Due, long Seq)>
+    {
+        public static readonly DueOrder Instance = new();
+
+        public int Compare((double Due, long Seq) x, (double Due, long Seq) y)
+        {
+            var byDue = x.Due.CompareTo(y.Due);
+            return byDue != 0 ? byDue : x.Seq.CompareTo(y.Seq);
+        }
+    }
 
     // A struct, so scheduling a call allocates nothing once the queue has grown to its working size.
     private readonly record struct PendingCall(Component Owner, string Name, Action<Component> Invoke, int Generation);
