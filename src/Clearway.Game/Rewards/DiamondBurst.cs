@@ -194,7 +194,7 @@ public sealed class DiamondBurst : Component
         }
     }
 
-    // Lets go one diamond, then waits the gap before the next.
+    // Lets go one diamond of a source; its shower waits the gap before the next.
     private void spawnDiamond(Source source)
     {
         // The camera moves after the finish, so the points are taken afresh for every diamond.
