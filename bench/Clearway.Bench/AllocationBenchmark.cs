@@ -26,7 +26,8 @@ internal static class AllocationBenchmark
         var store = new MemoryKeyValueStore();
         store.SetInt("tut", 7);
         store.SetInt("currentLevel", level - 1);
-        using var h = new HeadlessHarness(seed: 1, store: store);
+        // The window's log writes each line from a buffer; only the harness would make strings of them.
+        using var h = new HeadlessHarness(seed: 1, store: store, keepInformation: false);
         var w = h.world;
         DiscardingChannels.Install(w);
         GameContent.AddScenes(w);

@@ -12,10 +12,10 @@ namespace Clearway.Engine.Headless;
 /// </summary>
 public sealed class HeadlessHarness : IDisposable
 {
-    /// <summary>Creates a harness with its own world.</summary>
-    public HeadlessHarness(int seed = 1, IKeyValueStore? store = null, float frameTime = 1f / 60f)
+    /// <summary>Creates a harness with its own world; <paramref name="keepInformation"/> off keeps only error lines.</summary>
+    public HeadlessHarness(int seed = 1, IKeyValueStore? store = null, float frameTime = 1f / 60f, bool keepInformation = true)
     {
-        logs = new MemoryLogSink();
+        logs = new MemoryLogSink { keepsInformation = keepInformation };
         scriptedPointer = new ScriptedPointer();
         world = new GameWorld(new Log(logs), store, seed) { rethrowHookExceptions = true };
         world.input.backend = scriptedPointer;

@@ -91,6 +91,27 @@ public sealed class MemoryLogSink : ILogSink
     /// <summary>The error lines only.</summary>
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
+    /// <summary>
+    /// Whether information lines are kept. A benchmark that counts the game's bytes keeps only errors, since
+    /// keeping a line means making its string.
+    /// </summary>
+    public bool keepsInformation { get; init; } = true;
+
     /// <inheritdoc />
-    public void Write(LogLevel level, string line) => Lines.Add((level, line));
+    public void Write(LogLevel level, string line)
+    {
+        if (keepsInformation || level == LogLevel.Error)
+        {
+            Lines.Add((level, line));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (keepsInformation || level == LogLevel.Error)
+        {
+            Lines.Add((level, line.ToString()));
+        }
+    }
 }

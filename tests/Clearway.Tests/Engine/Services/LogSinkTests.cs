@@ -160,6 +160,26 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(expected.Select(l => "2024-05-01T12:00:07.025Z " + l), File.ReadAllLines(temp.File(FileLogSink.FileName)));
     }
 
+    [Fact]
+    public void A_memory_sink_keeping_only_errors_keeps_every_error_whole_and_makes_nothing_for_information_lines()
+    {
+        var sink = new MemoryLogSink { keepsInformation = false };
+        var log = new Log(sink);
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            log.Info($"Level {round} finished; level {round + 1} saved");
+            log.Info("a plain line");
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            log.Error($"save {round} failed");
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Equal(["save 0 failed", "save 1 failed", "save 2 failed"], sink.Errors);
+        Assert.All(sink.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+    }
+
     // Standard error's stand-in: keeps each line's length and, after the test, its text; it keeps the text as
     // the line's own string only when asked, so writing a line allocates nothing here.
     private sealed class KeptLines : TextWriter
