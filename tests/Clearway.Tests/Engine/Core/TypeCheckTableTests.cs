@@ -1,7 +1,7 @@
+using Clearway.Engine.Core;
 using Clearway.Engine.Headless;
-using Clearway.Engine.Physics;
 
-namespace Clearway.Tests.Engine.Physics;
+namespace Clearway.Tests.Engine.Core;
 
 /// <summary>
 /// The runtime's table of type-check answers is grown to its largest when the first physics world is made, so

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Clearway.Engine.Physics;
+namespace Clearway.Engine.Core;
 
 /// <summary>
 /// The runtime remembers the answers of type checks (a cast, an <c>is</c>, an object stored in an array of a base
