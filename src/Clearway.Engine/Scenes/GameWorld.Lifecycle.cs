@@ -13,7 +13,7 @@ public sealed partial class GameWorld
     {
         if (tagIndex.TryGetValue(oldTag, out var list))
         {
-            list.Remove(go);
+            RemoveLast(list, go);
         }
 
         IndexTag(go, go.tag);
@@ -130,6 +130,20 @@ public sealed partial class GameWorld
         }
 
         list.Add(go);
+    }
+
+    // Objects are mostly tagged as they are built, straight after joining the untagged list as its last entry: a
+    // search from the front stepped over the whole scene's untagged objects for every block and ball of a load.
+    private static void RemoveLast(List<GameObject> list, GameObject go)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], go))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private void CompactLists()

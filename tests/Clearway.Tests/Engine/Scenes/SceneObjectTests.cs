@@ -120,6 +120,28 @@ public sealed class SceneObjectTests
         Assert.Equal(2, w.FindObjectsOfType<Probe>(includeInactive: true).Count);
     }
 
+    [Theory]
+    [InlineData("a", "a:obstacle", "bcde", "a")]
+    [InlineData("c", "c:obstacle", "abde", "c")]
+    [InlineData("e", "e:obstacle", "abcd", "e")]
+    [InlineData("three, the last first", "e:obstacle d:obstacle a:obstacle", "bc", "eda")]
+    [InlineData("retagged twice", "b:spike b:obstacle", "acde", "b")]
+    [InlineData("tagged and back", "c:obstacle d:obstacle c:Untagged", "abec", "d")]
+    public void Retagging_objects_anywhere_in_the_scene_moves_only_them_and_keeps_every_list_in_order(string label, string changes, string untagged, string obstacles)
+    {
+        using var w = new GameWorld();
+        var objects = "abcde".ToDictionary(c => c, c => new GameObject(c.ToString(), w));
+        foreach (var change in changes.Split(' '))
+        {
+            objects[change[0]].tag = change[2..];
+        }
+
+        string Names(string tag) => string.Concat(w.FindAllWithTag(tag).Select(o => o.name));
+        Assert.True(Names("Untagged") == untagged, label);
+        Assert.Equal(obstacles, Names("obstacle"));
+        Assert.Empty(w.FindAllWithTag("spike"));
+    }
+
     [Fact]
     public void A_destroyed_branch_of_an_idle_page_is_gone_from_its_parent_and_every_index_and_never_wakes()
     {
