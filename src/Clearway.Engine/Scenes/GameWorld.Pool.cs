@@ -55,9 +55,23 @@ public sealed partial class GameWorld
 
     // Copies of templates kept across loads step out of the scene before it is taken apart: switched off (which
     // retires them) and lifted to the root, they wait in their pools for the next scene. Nothing of the old scene
-    // is left to touch them, so the new one may take them in its very first frame.
+    // is left to touch them, so the new one may take them in its very first frame. They line up again in the order
+    // they were made, as a scene's freshly made copies would, whatever order play handed them out and back in.
     private void SetKeptCopiesAside()
     {
+        foreach (var (template, pool) in pools)
+        {
+            if (template.keptAcrossLoads)
+            {
+                foreach (var waiting in pool)
+                {
+                    waiting.pooled = false;
+                }
+
+                pool.Clear();
+            }
+        }
+
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];

@@ -42,7 +42,8 @@ internal static class PreparedCopies
         var copies = 0;
         foreach (var (template, count) in spares)
         {
-            world.Prepare(template, count);
+            // The effects' copies are the world's and wait from the level before, so only what they lack is built.
+            world.Prepare(template, Math.Max(0, count - world.PooledCount(template)));
             copies += count;
         }
 

@@ -49,6 +49,33 @@ public sealed class NextLevelLoadTests
         Assert.Equal(fresh.manager.bonusDiamondValue, kept.manager.bonusDiamondValue);
     }
 
+    [Fact]
+    public void The_effects_copies_play_made_wait_for_the_next_level_and_its_load_builds_none()
+    {
+        using var p = Played(2, 1);
+        var effects = LastingPieces.Of(p.world).effects;
+        Template[] kinds = [effects.ripple, effects.blockBurst, effects.waterSplash, effects.exclamation];
+        var before = kinds.Select(k => Copies(p.world, k)).ToList();
+
+        p.Continue();
+        p.harness.Step();
+
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            // The same copies, every one switched off and waiting, at least as many as a load prepares.
+            var after = Copies(p.world, kinds[i]);
+            Assert.Equal(before[i], after);
+            Assert.All(after, c => Assert.False(c.activeSelf));
+            Assert.Equal(after.Count, p.world.PooledCount(kinds[i]));
+            Assert.True(after.Count >= 6, $"{kinds[i].name}: {after.Count} copies");
+        }
+
+        Assert.True(p.PlayLevel().won);
+    }
+
+    private static List<GameObject> Copies(GameWorld world, Template template) =>
+        [.. world.Objects.Where(o => o.name == template.name)];
+
     /// <summary>A game that has won <paramref name="level"/> and asked for the next one's load, the frame before it.</summary>
     private static Playthrough Played(int level, int seed)
     {

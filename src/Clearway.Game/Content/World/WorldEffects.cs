@@ -8,14 +8,16 @@ namespace Clearway.Game.Content.World;
 
 /// <summary>
 /// The effect templates of the world: short particle bursts that retire themselves. Callers that tint a burst
-/// (blocks, spikes) set its start colour right after copying it, before its first particles are born.
+/// (blocks, spikes) set its start colour right after copying it, before its first particles are born. They are
+/// made once for the world and hold nothing of one level, so their copies, those prepared and those play made, are
+/// kept from one level's scene to the next rather than built again at each load.
 /// </summary>
 public sealed class WorldEffects
 {
-    /// <summary>Builds every effect template of one load of the game scene.</summary>
+    /// <summary>Builds every effect template of the world.</summary>
     public WorldEffects()
     {
-        blockBurst = Burst("objectBurst", 1.2f, p =>
+        blockBurst = Lasting("objectBurst", 1.2f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Cube;
@@ -28,7 +30,7 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.2f;
         });
 
-        ripple = Burst("ripple", 0.6f, p =>
+        ripple = Lasting("ripple", 0.6f, p =>
         {
             p.burstCount = 12;
             p.shape = new ParticleShape(ParticleShapeType.Sphere, 0.1f);
@@ -40,7 +42,7 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.3f;
         });
 
-        spikeBurst = Burst("spikeBurst", 1f, p =>
+        spikeBurst = Lasting("spikeBurst", 1f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Cone;
@@ -54,7 +56,7 @@ public sealed class WorldEffects
         });
 
         // Copied with the template's own rotation, which turns the cone's +z up.
-        waterSplash = Burst("waterSplash", 1.2f, p =>
+        waterSplash = Lasting("waterSplash", 1.2f, p =>
         {
             p.burstCount = 18;
             p.shape = new ParticleShape(ParticleShapeType.Cone, 0.5f, 30f);
@@ -66,7 +68,7 @@ public sealed class WorldEffects
             p.gravityModifier = 1.3f;
         }, Rotations.Euler(-90f, 0f, 0f));
 
-        greenBurst = Burst("greenBurst", 1f, p =>
+        greenBurst = Lasting("greenBurst", 1f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Cube;
@@ -80,7 +82,7 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.2f;
         });
 
-        glassShatter = Burst("glassShatter", 1.5f, p =>
+        glassShatter = Lasting("glassShatter", 1.5f, p =>
         {
             p.renderMode = ParticleRenderMode.Mesh;
             p.mesh = PrimitiveMesh.Cube;
@@ -95,7 +97,7 @@ public sealed class WorldEffects
             p.sizeOverLifetimeEnd = 0.3f;
         });
 
-        explosionSmoke = Burst("explosionSmoke", 1.8f, p =>
+        explosionSmoke = Lasting("explosionSmoke", 1.8f, p =>
         {
             p.burstCount = 14;
             p.shape = new ParticleShape(ParticleShapeType.Sphere, 0.8f);
@@ -145,7 +147,13 @@ public sealed class WorldEffects
     public Template exclamation { get; }
 
     /// <summary>A one-shot particle effect on the copy's root that deactivates itself after <paramref name="lifetime"/>.</summary>
-    public static Template Burst(string name, float lifetime, Action<ParticleSystem> setUp, Quat? rotation = null) => new(name, world =>
+    public static Template Burst(string name, float lifetime, Action<ParticleSystem> setUp, Quat? rotation = null) =>
+        Burst(name, lifetime, setUp, rotation, keptAcrossLoads: false);
+
+    private static Template Lasting(string name, float lifetime, Action<ParticleSystem> setUp, Quat? rotation = null) =>
+        Burst(name, lifetime, setUp, rotation, keptAcrossLoads: true);
+
+    private static Template Burst(string name, float lifetime, Action<ParticleSystem> setUp, Quat? rotation, bool keptAcrossLoads) => new(name, world =>
     {
         var go = new GameObject(name, world);
         var p = new ParticleSystem { playOnAwake = true, loop = false, duration = 0.1f, maxParticles = 64 };
@@ -154,7 +162,7 @@ public sealed class WorldEffects
         go.Attach(new AutoDeactivate { lifetime = lifetime });
         return go;
     }, rotation)
-    { reusable = true };
+    { reusable = true, keptAcrossLoads = keptAcrossLoads };
 
     private static Template Fireball(string name, Template? smoke) => new(name, world =>
     {
@@ -202,7 +210,7 @@ public sealed class WorldEffects
         go.Attach(new AutoDeactivate { lifetime = 2f });
         return go;
     })
-    { reusable = true };
+    { reusable = true, keptAcrossLoads = true };
 
     private static Template Exclamation() => new("exclamation", world =>
     {
@@ -238,5 +246,5 @@ public sealed class WorldEffects
         go.Attach(new AutoDeactivate { lifetime = 1f });
         return go;
     })
-    { reusable = true };
+    { reusable = true, keptAcrossLoads = true };
 }

@@ -78,6 +78,41 @@ public sealed class TemplateReuseTests
         Assert.Equal(["create", "begin"], first.GetComponent<Wear>()!.journal);
     }
 
+    [Theory]
+    [InlineData("", "abc")] // all still out at the load
+    [InlineData("c", "abc")]
+    [InlineData("ca", "abc")]
+    [InlineData("cba", "abc")] // all back before it, last first
+    public void Copies_kept_across_a_load_are_handed_out_again_in_the_order_they_were_made(string retiredInPlay, string handedOut)
+    {
+        using var h = new HeadlessHarness();
+        var kept = Counted(keptAcrossLoads: true);
+        var scene = h.AddScene("level", _ => { });
+        h.Load(scene);
+        var made = new Dictionary<char, GameObject>();
+        foreach (var name in "abc")
+        {
+            made[name] = h.world.Instantiate(kept, Vec3.Zero, Quat.Identity);
+        }
+
+        h.Step();
+        foreach (var name in retiredInPlay)
+        {
+            made[name].SetActive(false);
+        }
+
+        h.Step();
+        h.Load(scene);
+        var order = "";
+        for (var i = 0; i < 3; i++)
+        {
+            var copy = h.world.Instantiate(kept, Vec3.Zero, Quat.Identity);
+            order += made.Single(m => m.Value == copy).Key;
+        }
+
+        Assert.Equal(handedOut, order);
+    }
+
     [Fact]
     public void A_delayed_call_left_from_a_copys_earlier_life_never_reaches_the_next_one()
     {
