@@ -22,19 +22,25 @@ internal sealed class TemplateCopy
     {
         this.template = template;
         this.root = root;
-        var all = new List<GameObject>();
-        Gather(root, all);
-        objects = [.. all];
-        positions = [.. all.Select(o => o.transform.localPosition)];
-        rotations = [.. all.Select(o => o.transform.localRotation)];
-        scales = [.. all.Select(o => o.transform.localScale)];
-        active = [.. all.Select(o => o.activeSelf)];
-        tags = [.. all.Select(o => o.tag)];
-        layers = [.. all.Select(o => o.layer)];
-        names = [.. all.Select(o => o.name)];
-        components = [.. all.SelectMany(o => o.Components)];
-        fresh = [.. components.Select(FieldReset.Capture)];
-        enabled = [.. components.Select(c => c.enabled)];
+        // Counted first, then filled in one pass: a load prepares a hundred or more copies, and the queries
+        // this was written with made a handful of passing objects for every array of every copy.
+        var objectCount = 0;
+        var componentCount = 0;
+        Count(root, ref objectCount, ref componentCount);
+        objects = new GameObject[objectCount];
+        positions = new Vec3[objectCount];
+        rotations = new Quat[objectCount];
+        scales = new Vec3[objectCount];
+        active = new bool[objectCount];
+        tags = new string[objectCount];
+        layers = new int[objectCount];
+        names = new string[objectCount];
+        components = new Component[componentCount];
+        fresh = new Component[componentCount];
+        enabled = new bool[componentCount];
+        var o = 0;
+        var k = 0;
+        Gather(root, ref o, ref k);
         root.copy = this;
     }
 
@@ -74,12 +80,42 @@ internal sealed class TemplateCopy
         }
     }
 
-    private static void Gather(GameObject go, List<GameObject> into)
+    private static void Count(GameObject go, ref int objectCount, ref int componentCount)
     {
-        into.Add(go);
+        objectCount++;
+        componentCount += go.Components.Count;
         foreach (var child in go.transform.Children)
         {
-            Gather(child.gameObject, into);
+            Count(child.gameObject, ref objectCount, ref componentCount);
+        }
+    }
+
+    // Depth first, each object before its children and its components in the order they were added.
+    private void Gather(GameObject go, ref int o, ref int k)
+    {
+        var t = go.transform;
+        objects[o] = go;
+        positions[o] = t.localPosition;
+        rotations[o] = t.localRotation;
+        scales[o] = t.localScale;
+        active[o] = go.activeSelf;
+        tags[o] = go.tag;
+        layers[o] = go.layer;
+        names[o] = go.name;
+        o++;
+        var own = go.Components;
+        for (var i = 0; i < own.Count; i++)
+        {
+            var c = own[i];
+            components[k] = c;
+            fresh[k] = FieldReset.Capture(c);
+            enabled[k] = c.enabled;
+            k++;
+        }
+
+        foreach (var child in t.Children)
+        {
+            Gather(child.gameObject, ref o, ref k);
         }
     }
 }
