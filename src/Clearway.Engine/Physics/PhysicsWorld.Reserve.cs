@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Clearway.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -45,6 +46,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger wrappers allocated at a load and not yet made: each is made where it is first needed.</summary>
     private readonly Stack<TriggerShape> blankTriggers = new();
 
+    /// <summary>Primitives allocated at a load and not yet made, for the spare shapes the first step adds.</summary>
+    private readonly Stack<BoxShape> blankBoxes = new();
+    private readonly Stack<SphereShape> blankSpheres = new();
+    private readonly Stack<CapsuleShape> blankCapsules = new();
+
+    /// <summary>The spare bodies as the first step's build will hand them out, the next one last.</summary>
+    private readonly List<JBody> nextSpares = [];
+
+    /// <summary>The new scene's scenery at a load: the body each piece will get, its box, and what stands on it.</summary>
+    private readonly List<(JBody body, Vec3 min, Vec3 max, int above)> newScenery = [];
+
     /// <summary>Bodies over each piece of scenery, counted at each load.</summary>
     private readonly Dictionary<JBody, int> above = [];
     private int reservedLoad = -1;
@@ -52,6 +64,15 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = ".ctor")]
     private static extern void Make(TriggerShape blank, RigidBodyShape shape, in JVector translation, in JMatrix transform);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = ".ctor")]
+    private static extern void Make(BoxShape blank, float size);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = ".ctor")]
+    private static extern void Make(SphereShape blank, float radius);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = ".ctor")]
+    private static extern void Make(CapsuleShape blank, float radius, float length);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
@@ -138,6 +159,8 @@ public sealed partial class PhysicsWorld
         ReserveWorld(scene);
         ReserveEntities();
         ReserveBlankTriggers();
+        ReserveBlankShapes();
+        ReserveSceneryContacts();
 
         livePairs.EnsureCapacity(scene * ArbitersPerBody);
         events.EnsureCapacity(scene * ArbitersPerBody);
@@ -175,9 +198,9 @@ public sealed partial class PhysicsWorld
         var boxes = Unshaped(typeof(BoxCollider), live: false);
         var spheres = Unshaped(typeof(SphereCollider), live: false);
         var capsules = Unshaped(typeof(CapsuleCollider), live: false);
-        ReserveSpareShapes(spareBoxes, boxes, static () => new BoxShape(1f));
-        ReserveSpareShapes(spareSpheres, spheres, static () => new SphereShape(1f));
-        ReserveSpareShapes(spareCapsules, capsules, static () => new CapsuleShape(1f, 1f));
+        ReserveSpareShapes(spareBoxes, boxes, blankBoxes, static blank => blank is null ? new BoxShape(1f) : Made(blank));
+        ReserveSpareShapes(spareSpheres, spheres, blankSpheres, static blank => blank is null ? new SphereShape(1f) : Made(blank));
+        ReserveSpareShapes(spareCapsules, capsules, blankCapsules, static blank => blank is null ? new CapsuleShape(1f, 1f) : Made(blank));
 
         // Each needs at most one body of its own (a rigid body's colliders share one).
         for (var i = spareBodies.Count; i < boxes + spheres + capsules; i++)
@@ -378,11 +401,164 @@ public sealed partial class PhysicsWorld
         return leaving;
     }
 
-    private static void ReserveSpareShapes(Stack<(RigidBodyShape primitive, TransformedShape? placed)> spares, int needed, Func<RigidBodyShape> make)
+    private static void ReserveSpareShapes<T>(Stack<(RigidBodyShape primitive, TransformedShape? placed)> spares, int needed, Stack<T> blanks, Func<T?, T> make)
+        where T : RigidBodyShape
     {
         while (spares.Count < needed)
         {
-            spares.Push((make(), null));
+            spares.Push((make(blanks.TryPop(out var blank) ? blank : null), null));
+        }
+    }
+
+    private static BoxShape Made(BoxShape blank)
+    {
+        Make(blank, 1f);
+        return blank;
+    }
+
+    private static SphereShape Made(SphereShape blank)
+    {
+        Make(blank, 1f);
+        return blank;
+    }
+
+    private static CapsuleShape Made(CapsuleShape blank)
+    {
+        Make(blank, 1f, 1f);
+        return blank;
+    }
+
+    /// <summary>
+    /// Room for the spare shapes the first step adds for colliders that wait switched off: only the memory is taken
+    /// here, and each is made (numbered by Jitter) at that step, as it was before, so contacts are solved in the same
+    /// order. The colliders built at that step take spare shapes first, so they are counted too.
+    /// </summary>
+    private void ReserveBlankShapes()
+    {
+        ReserveBlanks(blankBoxes, Unshaped(typeof(BoxCollider), live: true) - spareBoxes.Count);
+        ReserveBlanks(blankSpheres, Unshaped(typeof(SphereCollider), live: true) - spareSpheres.Count);
+        ReserveBlanks(blankCapsules, Unshaped(typeof(CapsuleCollider), live: true) - spareCapsules.Count);
+    }
+
+    private static void ReserveBlanks<T>(Stack<T> blanks, int needed)
+        where T : RigidBodyShape
+    {
+        for (var i = blanks.Count; i < needed; i++)
+        {
+            blanks.Push((T)RuntimeHelpers.GetUninitializedObject(typeof(T)));
+        }
+    }
+
+    /// <summary>
+    /// A floor under a level's rows touches every block standing on it once they settle, but its body is only given
+    /// out at the first step's build. Which spare body each new piece of scenery gets follows from the order of the
+    /// waiting rebuilds, so that body makes room now for what stands above the piece, counted by boxes: the first
+    /// step then finds the room it asks for.
+    /// </summary>
+    private void ReserveSceneryContacts()
+    {
+        PredictSceneryBodies();
+        if (newScenery.Count == 0)
+        {
+            return;
+        }
+
+        var rigidBodies = world.ComponentsOfType(typeof(RigidBody));
+        for (var i = 0; i < rigidBodies.Count; i++)
+        {
+            if (rigidBodies[i] is RigidBody { isLive: true } rb)
+            {
+                CountOnNewSceneryBelow(rb.transform.position);
+            }
+        }
+
+        CountWaitingOnNewScenery(typeof(BoxCollider));
+        CountWaitingOnNewScenery(typeof(SphereCollider));
+        CountWaitingOnNewScenery(typeof(CapsuleCollider));
+        foreach (var (body, _, _, count) in newScenery)
+        {
+            if (count > 0)
+            {
+                var contacts = ContactsOf(body);
+                contacts.EnsureCapacity(contacts.Count + count + ContactsPerBody);
+            }
+        }
+
+        newScenery.Clear();
+    }
+
+    /// <summary>Walks the waiting rebuilds as the build will, taking and giving back spare bodies, to see which body each new piece of scenery gets.</summary>
+    private void PredictSceneryBodies()
+    {
+        newScenery.Clear();
+        nextSpares.Clear();
+        nextSpares.AddRange(spareBodies);
+        nextSpares.Reverse();
+        foreach (var e in dirty)
+        {
+            var exists = e.rigidBody is { } rb ? rb.isLive : e.staticCollider!.isLive && e.staticCollider.ResolveOwner() is null;
+            if (!exists)
+            {
+                if (IsGone(e) && (e.body ?? e.spareBody) is { } leaving)
+                {
+                    nextSpares.Add(leaving);
+                }
+
+                continue;
+            }
+
+            if (e.body is not null)
+            {
+                continue;
+            }
+
+            var body = e.spareBody;
+            if (body is null && nextSpares.Count > 0)
+            {
+                body = nextSpares[^1];
+                nextSpares.RemoveAt(nextSpares.Count - 1);
+            }
+
+            if (body is not null && e.rigidBody is null && e.staticCollider is { } c)
+            {
+                c.GetWorldBounds(out var min, out var max);
+                newScenery.Add((body, min, max, 0));
+            }
+        }
+
+        nextSpares.Clear();
+    }
+
+    private void CountWaitingOnNewScenery(Type kind)
+    {
+        var colliders = world.ComponentsOfType(kind);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is Collider { dead: false, primitive: null, isLive: false } c)
+            {
+                CountOnNewSceneryBelow(c.transform.position);
+            }
+        }
+    }
+
+    /// <summary>Counts one more for the highest new piece of scenery whose box lies below a point.</summary>
+    private void CountOnNewSceneryBelow(Vec3 at)
+    {
+        var pieces = CollectionsMarshal.AsSpan(newScenery);
+        var best = -1;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            ref var piece = ref pieces[i];
+            if (at.X >= piece.min.X && at.X <= piece.max.X && at.Z >= piece.min.Z && at.Z <= piece.max.Z && piece.max.Y <= at.Y
+                && (best < 0 || piece.max.Y > pieces[best].max.Y))
+            {
+                best = i;
+            }
+        }
+
+        if (best >= 0)
+        {
+            pieces[best].above++;
         }
     }
 
