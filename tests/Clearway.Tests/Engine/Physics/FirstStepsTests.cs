@@ -14,6 +14,8 @@ public sealed class FirstStepsTests
     private const int Rows = 3;
     private const int PerRow = 8;
     private const int Triggers = 6;
+    private const int NextRows = 2;
+    private const int Balls = 8;
 
     [Fact]
     public void The_steps_after_the_first_one_of_a_load_that_did_not_step_allocate_nothing()
@@ -46,6 +48,15 @@ public sealed class FirstStepsTests
         // Like a level's spikes: trigger colliders that never had a shape, built from the old scene's spare bodies
         // and boxes at the first step after the load, with wrappers whose memory the load frame took.
         Assert.Equal(0, Quietest(NewTriggers, Triggers));
+    }
+
+    [Fact]
+    public void A_new_scenes_floor_and_waiting_balls_get_their_room_at_the_load_and_the_first_step_allocates_nothing()
+    {
+        // Like the next level: new scenery, whose bodies are only given out at the first step, with rows standing on
+        // the floor and balls waiting switched off above a shelf, more of them than the old scene leaves spare shapes
+        // for.
+        Assert.Equal(0, Quietest(NewFloor, (NextRows * PerRow) + Balls));
     }
 
     /// <summary>
@@ -91,6 +102,41 @@ public sealed class FirstStepsTests
         });
         var bytes = FirstStepsAfterRows(h, spikes, () => Assert.All(made, box => Assert.Null(box.shape)));
         return (bytes, made.Count(box => box.shape is TriggerShape));
+    }
+
+    private static (long bytes, int standing) NewFloor()
+    {
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        FloorLog? floor = null, shelf = null;
+        var balls = new List<SphereCollider>();
+        var next = h.AddScene("next", w =>
+        {
+            floor = BuildRows(w, NextRows);
+            var top = new GameObject("shelf", w);
+            top.transform.position = new Vec3(0f, 0.5f, 6f);
+            top.AddComponent<BoxCollider>().size = new Vec3(14f, 1f, 2f);
+            shelf = top.AddComponent<FloorLog>();
+            for (var i = 0; i < Balls; i++)
+            {
+                var ball = new GameObject("ball", w);
+                ball.transform.position = new Vec3((i - 3.5f) * 1.5f, 1.5f, 6f);
+                balls.Add(ball.AddComponent<SphereCollider>());
+                ball.AddComponent<RigidBody>().mass = 1f;
+                ball.SetActive(false);
+            }
+        });
+        var bytes = FirstStepsAfterRows(h, next, () => Assert.All(balls, ball => Assert.Null(ball.shape)));
+
+        // Let the blocks land, then switch the balls on: each takes a shape made for it and lands on the shelf.
+        h.Step(60);
+        foreach (var ball in balls)
+        {
+            ball.gameObject.SetActive(true);
+        }
+
+        h.Step(30);
+        Assert.All(balls, ball => Assert.NotNull(ball.shape));
+        return (bytes, floor!.begins + shelf!.begins);
     }
 
     /// <summary>
@@ -141,13 +187,13 @@ public sealed class FirstStepsTests
     }
 
     /// <summary>A floor with rows of blocks let go just above it.</summary>
-    private static FloorLog BuildRows(GameWorld w)
+    private static FloorLog BuildRows(GameWorld w, int rows = Rows)
     {
         var ground = new GameObject("floor", w);
         ground.transform.position = new Vec3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vec3(30f, 1f, 30f);
         var floor = ground.AddComponent<FloorLog>();
-        for (var row = 0; row < Rows; row++)
+        for (var row = 0; row < rows; row++)
         {
             for (var i = 0; i < PerRow; i++)
             {
