@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         reservedLoad = world.sceneLoadCount;
         ReservePolytope();
         var unshaped = Unshaped(typeof(BoxCollider), live: true) + Unshaped(typeof(SphereCollider), live: true) + Unshaped(typeof(CapsuleCollider), live: true);
-        var scene = bodies.Count - LeavingBodies() + unshaped + spareBodies.Count;
+        var scene = bodies.Count - LeavingBodies() + unshaped + SwitchedOff() + spareBodies.Count;
 
         // The new scene's bodies are made from the spare ones and those the old scene leaves behind.
         foreach (var e in bodies)
@@ -244,6 +244,22 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsScenery(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+
+    /// <summary>Rigid bodies switched off after they were built, whose bodies wait parked with them to come back in play.</summary>
+    private int SwitchedOff()
+    {
+        var count = 0;
+        var rigidBodies = world.ComponentsOfType(typeof(RigidBody));
+        for (var i = 0; i < rigidBodies.Count; i++)
+        {
+            if (rigidBodies[i] is RigidBody { dead: false, entityValue: { body: null, spareBody: not null } })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>
     /// Bookkeeping bodies for the rigid bodies that have never been in the simulation, such as copies waiting in a

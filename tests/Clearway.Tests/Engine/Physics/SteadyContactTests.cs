@@ -17,11 +17,15 @@ public sealed class SteadyContactTests
 
         /// <summary>Stacks prepared switched off (the bonus run) come on at once and fall onto the ground and each other.</summary>
         ParkedStacksSwitchedOn,
+
+        /// <summary>The same balls and rows in a level's water: a trigger as big as the scene, whose query meets every block.</summary>
+        BallsThroughRowsInWater,
     }
 
     [Theory]
     [InlineData(Play.BallsThroughRows)]
     [InlineData(Play.ParkedStacksSwitchedOn)]
+    [InlineData(Play.BallsThroughRowsInWater)]
     public void New_contacts_in_a_loaded_scene_allocate_nothing(Play play)
     {
         // The first round compiles every path. The runtime itself now and then allocates a few bytes on a test's
@@ -79,7 +83,12 @@ public sealed class SteadyContactTests
         var ground = s.Ground(width: 60f, length: 60f);
         var counter = ground.AddComponent<BeginCounter>();
         var waiting = new List<GameObject>();
-        if (play == Play.BallsThroughRows)
+        if (play == Play.BallsThroughRowsInWater)
+        {
+            _ = s.Trigger(new Vec3(0f, 2f, 0f), new Vec3(60f, 6f, 60f), "water");
+        }
+
+        if (play is Play.BallsThroughRows or Play.BallsThroughRowsInWater)
         {
             for (var row = 0; row < 3; row++)
             {
@@ -89,9 +98,11 @@ public sealed class SteadyContactTests
                 }
             }
 
-            for (var i = 0; i < 6; i++)
+            // In the water more balls are thrown than stood in it when the scene was built.
+            var balls = play == Play.BallsThroughRowsInWater ? 10 : 6;
+            for (var i = 0; i < balls; i++)
             {
-                var ball = s.Ball(new Vec3((i - 2.5f) * 1.3f, 0.6f, -8f), new Vec3(0f, 0f, 25f), radius: 0.35f);
+                var ball = s.Ball(new Vec3((i - (balls / 2f) + 0.5f) * 1.3f, 0.6f, -8f), new Vec3(0f, 0f, 25f), radius: 0.35f);
                 ball.GetComponent<RigidBody>()!.useGravity = true;
                 waiting.Add(ball);
             }
