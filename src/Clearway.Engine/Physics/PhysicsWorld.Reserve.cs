@@ -512,10 +512,11 @@ public sealed partial class PhysicsWorld
         nextSpares.Reverse();
         foreach (var e in dirty)
         {
-            var exists = e.rigidBody is { } rb ? rb.isLive : e.staticCollider!.isLive && e.staticCollider.ResolveOwner() is null;
-            if (!exists)
+            // What is destroyed hands its body back; what keeps its body, or is switched off and keeps it parked,
+            // takes none.
+            if (IsGone(e))
             {
-                if (IsGone(e) && (e.body ?? e.spareBody) is { } leaving)
+                if ((e.body ?? e.spareBody) is { } leaving)
                 {
                     nextSpares.Add(leaving);
                 }
@@ -523,7 +524,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (e.body is not null)
+            if (e.body is not null || (e.rigidBody is { } rb ? !rb.isLive : !e.staticCollider!.isLive || e.staticCollider.ResolveOwner() is not null))
             {
                 continue;
             }
