@@ -101,7 +101,7 @@ internal sealed class GameHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        notifications?.Flush();
+        notifications?.Dispose();
         CloseRecords();
         saveFolderLock?.Dispose();
         fileLog.Dispose();

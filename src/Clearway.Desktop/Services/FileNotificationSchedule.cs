@@ -15,7 +15,7 @@ namespace Clearway.Desktop.Services;
 /// once and the file follows on a helper thread, in order, so the start of every level (which withdraws and
 /// schedules everything again) does not wait for the disk; <see cref="Flush"/> waits for the file.
 /// </summary>
-internal sealed class FileNotificationSchedule : INotificationSchedule
+internal sealed class FileNotificationSchedule : INotificationSchedule, IDisposable
 {
     /// <summary>The schedule file's name.</summary>
     public const string FileName = "notifications.json";
@@ -31,8 +31,12 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     private readonly bool writeBehind;
     private readonly object gate = new();
     private readonly List<Action<Contents>> queued = [];
-    private Task writing = Task.CompletedTask;
+
+    // The helper thread lives as long as the schedule. Levels start a minute or more apart, long enough for a
+    // pool thread to be retired, and waking the pool then means starting a new thread in the level's load frame.
+    private readonly Thread? writer;
     private bool draining;
+    private bool closing;
     private Contents contents;
 
     // Every change reads and writes the file, so one broken file or folder would otherwise say so once per change;
@@ -52,6 +56,11 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
         path = Path.Combine(directory, FileName);
         tempPath = Path.Combine(directory, TempFileName);
         contents = Read();
+        if (writeBehind)
+        {
+            writer = new Thread(Drain) { IsBackground = true, Name = "Notification schedule" };
+            writer.Start();
+        }
     }
 
     /// <summary>The folder holding the file.</summary>
@@ -73,21 +82,25 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     /// <summary>Waits until every change made so far is in the file.</summary>
     public void Flush()
     {
-        while (true)
+        lock (gate)
         {
-            Task pending;
-            lock (gate)
+            while (draining)
             {
-                if (!draining)
-                {
-                    return;
-                }
-
-                pending = writing;
+                Monitor.Wait(gate);
             }
-
-            pending.Wait();
         }
+    }
+
+    /// <summary>Waits until every change made so far is in the file, then ends the helper thread.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            closing = true;
+            Monitor.PulseAll(gate);
+        }
+
+        writer?.Join();
     }
 
     /// <inheritdoc />
@@ -131,18 +144,22 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     {
         if (writeBehind)
         {
-            change(contents);
             lock (gate)
             {
-                queued.Add(change);
-                if (!draining)
+                // Once the helper thread is ended, a late change waits for the disk like a plain schedule's.
+                if (!closing)
                 {
-                    draining = true;
-                    writing = Task.Run(Drain);
+                    change(contents);
+                    queued.Add(change);
+                    if (!draining)
+                    {
+                        draining = true;
+                        Monitor.PulseAll(gate);
+                    }
+
+                    return;
                 }
             }
-
-            return;
         }
 
         var fresh = Read();
@@ -152,7 +169,7 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
     }
 
     // Each round reads the file afresh and applies every change queued since the last round, in order, before one
-    // atomic write.
+    // atomic write. Between rounds the thread sleeps until a change comes.
     private void Drain()
     {
         while (true)
@@ -163,7 +180,17 @@ internal sealed class FileNotificationSchedule : INotificationSchedule
                 if (queued.Count == 0)
                 {
                     draining = false;
-                    return;
+                    Monitor.PulseAll(gate);
+                }
+
+                while (queued.Count == 0)
+                {
+                    if (closing)
+                    {
+                        return;
+                    }
+
+                    Monitor.Wait(gate);
                 }
 
                 batch = [.. queued];

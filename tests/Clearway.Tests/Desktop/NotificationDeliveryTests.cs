@@ -51,7 +51,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     {
         var waited = Path.Combine(folder, "waited");
         Directory.CreateDirectory(waited);
-        var behind = new FileNotificationSchedule(folder, log, writeBehind: true);
+        using var behind = new FileNotificationSchedule(folder, log, writeBehind: true);
         var plain = new FileNotificationSchedule(waited, log);
         foreach (var schedule in new[] { behind, plain })
         {
@@ -74,6 +74,34 @@ public sealed class NotificationDeliveryTests : IDisposable
         Assert.Equal(plain.Channels, file.Channels);
         Assert.Equal(["Later"], file.Pending.Select(n => n.Title));
         Assert.False(File.Exists(Path.Combine(folder, FileNotificationSchedule.TempFileName)));
+    }
+
+    [Fact]
+    public async Task A_schedule_that_writes_behind_keeps_its_one_helper_awake_across_idle_starts_and_writes_late_changes_itself_once_closed()
+    {
+        var behind = new FileNotificationSchedule(folder, log, writeBehind: true);
+        var channel = new NotificationChannel("retention", "Retention Notifications", "Channel For User Retention");
+
+        // Level starts with the file written out between them, as when a level takes a minute to play.
+        for (var start = 0; start < 3; start++)
+        {
+            behind.SetChannels([channel]);
+            behind.CancelAll();
+            behind.Add(new ScheduledNotification(0, "retention", $"Start {start}", "body", Now.AddHours(24)));
+            await Task.Run(behind.Flush).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal([$"Start {start}"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+        }
+
+        behind.Add(new ScheduledNotification(0, "retention", "Queued", "body", Now.AddHours(48)));
+        behind.Dispose();
+        Assert.Equal(["Start 2", "Queued"], new FileNotificationSchedule(folder, log).Pending.Select(n => n.Title));
+
+        // A change after the close, as a scene's last hook at exit might make, still reaches the file.
+        behind.CancelAll();
+        Assert.Empty(behind.Pending);
+        Assert.Empty(new FileNotificationSchedule(folder, log).Pending);
+        Assert.Equal(5, new FileNotificationSchedule(folder, log).Add(new ScheduledNotification(0, "retention", "Next", "body", Now)).Id);
+        Assert.Empty(logs.Lines);
     }
 
     [Fact]
