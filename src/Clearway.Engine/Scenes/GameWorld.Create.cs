@@ -48,6 +48,26 @@ public sealed partial class GameWorld
         DropDestroyed();
     }
 
+    /// <summary>Destroys several objects, their children and their components at once, with one pass over the scene's lists for all of them.</summary>
+    public void Destroy(ReadOnlySpan<GameObject> gos)
+    {
+        var any = false;
+        foreach (var go in gos)
+        {
+            if (!go.destroyed)
+            {
+                go.transform.LeaveParentForDestroy();
+                Release(go);
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            DropDestroyed();
+        }
+    }
+
     /// <summary>Destroys every object outside the trees kept across loads, roots from the last made.</summary>
     private void ClearScene()
     {

@@ -28,11 +28,28 @@ public abstract class ConsentQuestion : Component
     /// <inheritdoc />
     protected internal override void onCreate()
     {
-        if (store.HasKey(key) && popup is { } p)
+        if (!answered(this))
         {
-            Destroy(p);
+            return;
         }
+
+        // The questions on this object are created one after another with nothing between; the first answered one
+        // removes every answered pop-up at once, since each removal passes over the whole scene's lists.
+        var questions = gameObject.Components;
+        var popups = new GameObject[questions.Count];
+        var count = 0;
+        foreach (var c in questions)
+        {
+            if (c is ConsentQuestion q && answered(q))
+            {
+                popups[count++] = q.popup!;
+            }
+        }
+
+        world.Destroy(popups.AsSpan(0, count));
     }
+
+    private static bool answered(ConsentQuestion q) => q.popup is { destroyed: false } && q.store.HasKey(q.key);
 
     /// <inheritdoc />
     protected internal override void onBegin()

@@ -163,6 +163,32 @@ public sealed class ConsentTests
         Assert.Equal(2, new[] { next.coppaPopup, next.gdprPopup, next.ccpaPopup }.Count(Up));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("COPPA")]
+    [InlineData("GDPR")]
+    [InlineData("CCPA")]
+    [InlineData("COPPA,CCPA")]
+    [InlineData("GDPR,CCPA")]
+    [InlineData("COPPA,GDPR,CCPA")]
+    public void At_a_start_exactly_the_answered_questions_pop_ups_are_gone_and_the_rest_stand_in_the_scene(string stored)
+    {
+        var answered = stored.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var store = new MemoryKeyValueStore();
+        foreach (var key in answered)
+        {
+            store.SetInt(key, 1);
+        }
+
+        var (s, _, c) = FirstRun(store);
+        using var owner = s;
+
+        (string key, GameObject popup)[] popups = [("COPPA", c.coppaPopup), ("GDPR", c.gdprPopup), ("CCPA", c.ccpaPopup)];
+        Assert.Equal(answered, popups.Where(p => p.popup.destroyed).Select(p => p.key));
+        Assert.Equal(answered, popups.Where(p => !s.world.Objects.Contains(p.popup)).Select(p => p.key));
+        Assert.All(popups.Where(p => !answered.Contains(p.key)), p => Assert.True(Up(p.popup), p.key));
+    }
+
     [Fact]
     public void Modify_wipes_every_key_and_the_next_start_is_a_true_first_run()
     {
