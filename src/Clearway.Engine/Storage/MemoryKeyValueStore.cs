@@ -9,6 +9,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     /// <summary>Creates an empty store.</summary>
     public MemoryKeyValueStore()
     {
+        // A store in memory stands in for the save file too: keys first set in play find their room made.
+        Reserve();
     }
 
     internal MemoryKeyValueStore(IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, string>> strings)
@@ -23,6 +25,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
             this.ints.Remove(key);
             this.strings[key] = value;
         }
+
+        Reserve();
     }
 
     internal IReadOnlyDictionary<string, int> Ints => ints;

@@ -109,6 +109,30 @@ public sealed class KeyValueStoreTests : IDisposable
     private static readonly string[] Keys = [.. Enumerable.Range(0, 40).Select(k => $"k{k:D2}")];
 
     [Fact]
+    public void A_store_in_memory_takes_the_keys_a_first_session_sets_in_play_allocating_nothing()
+    {
+        // It stands in for the save file when none can be written, and a first session's consent answers and
+        // level finish set keys it has never held. The quietest of three stores is judged.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var store = new MemoryKeyValueStore();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var k = 0; k < 16; k++)
+            {
+                store.SetInt(Keys[k], k);
+            }
+
+            store.SetString("skin", "red");
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(15, store.GetInt(Keys[15]));
+            Assert.Equal("red", store.GetString("skin"));
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_save_folder_removed_during_play_is_made_again_by_the_next_save()
     {
         var store = OpenFile();
