@@ -174,6 +174,9 @@ public sealed partial class PhysicsWorld
 
         // A trigger's box query lists every shape the box meets: the water under a level meets most of them.
         triggerCandidates.EnsureCapacity(scene);
+
+        // So does a blast's sphere query at the first explosion of a level.
+        queryCandidates.EnsureCapacity(scene);
         awakeBefore.EnsureCapacity(2 * scene);
         movedByTarget.EnsureCapacity(scene);
         slideCandidates.EnsureCapacity(scene);

@@ -1,3 +1,4 @@
+using Clearway.Engine.Headless;
 using Clearway.Engine.Physics;
 using Clearway.Engine.Scenes;
 
@@ -45,6 +46,46 @@ public sealed class QueryTests
         Assert.Equal(new Vec3(0.2f, 0.1f, 4.5f), hit.point, new Vec3ApproxComparer(0.001f));
         Assert.Equal(-Vec3.UnitZ, hit.normal, new Vec3ApproxComparer(0.001f));
         Assert.False(s.world.physics.Raycast(Vec3.Zero, Vec3.UnitZ, 4.4f, out _));
+    }
+
+    [Fact]
+    public void A_loaded_scenes_first_sphere_overlap_over_a_crowd_allocates_nothing()
+    {
+        // Like a level's first blast among its rows: every block is a candidate of the query, more of them than a
+        // list starts with room for. Each round is a new world; the first compiles every path, and the runtime now
+        // and then allocates a few bytes on a test's thread, so the quietest of three more is judged.
+        const int Blocks = 40;
+        static long Round()
+        {
+            using var h = new HeadlessHarness(frameTime: 1f / 60f);
+            var crowd = h.AddScene("crowd", w =>
+            {
+                for (var i = 0; i < Blocks; i++)
+                {
+                    var block = new GameObject("block", w);
+                    block.transform.position = new Vec3((i % 8) * 1.2f, 0.5f + ((i / 8) * 1.2f), 0f);
+                    block.AddComponent<BoxCollider>().size = Vec3.One;
+                    block.AddComponent<RigidBody>().isKinematic = true;
+                }
+            });
+            h.Load(crowd);
+            h.Step(2);
+            var found = new List<Collider>(2 * Blocks);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var count = h.world.physics.OverlapSphere(new Vec3(4.2f, 3f, 0f), 20f, found);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(Blocks, count);
+            return bytes;
+        }
+
+        _ = Round();
+        var quietest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            quietest = Math.Min(quietest, Round());
+        }
+
+        Assert.Equal(0, quietest);
     }
 
     [Fact]
