@@ -44,6 +44,7 @@ public sealed partial class GameWorld : IDisposable
         Calls = new CallScheduler(this);
         Tasks = new TaskScheduler(this);
         physics = new PhysicsWorld(this);
+        MethodCache.PrepareThread();
         current = this;
     }
 
