@@ -100,7 +100,7 @@ public sealed class MemoryLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, string line)
     {
-        if (keepsInformation || level == LogLevel.Error)
+        if (Keeps(level))
         {
             Lines.Add((level, line));
         }
@@ -109,9 +109,11 @@ public sealed class MemoryLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, ReadOnlySpan<char> line)
     {
-        if (keepsInformation || level == LogLevel.Error)
+        if (Keeps(level))
         {
             Lines.Add((level, line.ToString()));
         }
     }
+
+    private bool Keeps(LogLevel level) => keepsInformation || level == LogLevel.Error;
 }

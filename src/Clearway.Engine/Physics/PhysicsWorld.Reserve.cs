@@ -287,26 +287,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReserveBlankTriggers()
     {
-        var needed = UnshapedTriggers(typeof(BoxCollider)) + UnshapedTriggers(typeof(SphereCollider)) + UnshapedTriggers(typeof(CapsuleCollider));
+        var needed = Unshaped(typeof(BoxCollider), live: true, triggersOnly: true) + Unshaped(typeof(SphereCollider), live: true, triggersOnly: true)
+            + Unshaped(typeof(CapsuleCollider), live: true, triggersOnly: true);
         for (var i = blankTriggers.Count; i < needed; i++)
         {
             blankTriggers.Push((TriggerShape)RuntimeHelpers.GetUninitializedObject(typeof(TriggerShape)));
         }
-    }
-
-    private int UnshapedTriggers(Type kind)
-    {
-        var count = 0;
-        var colliders = world.ComponentsOfType(kind);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i] is Collider { dead: false, primitive: null, isTrigger: true })
-            {
-                count++;
-            }
-        }
-
-        return count;
     }
 
     /// <summary>A trigger wrapper around a primitive: a blank one made now, if the load left one.</summary>
@@ -365,15 +351,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Colliders of a kind that have never had a shape: those switched off, and with <paramref name="live"/> those
-    /// waiting for their first build too.
+    /// waiting for their first build too; with <paramref name="triggersOnly"/> only the triggers among them.
     /// </summary>
-    private int Unshaped(Type kind, bool live)
+    private int Unshaped(Type kind, bool live, bool triggersOnly = false)
     {
         var count = 0;
         var colliders = world.ComponentsOfType(kind);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i] is Collider { dead: false, primitive: null } c && (live || !c.isLive))
+            if (colliders[i] is Collider { dead: false, primitive: null } c && (live || !c.isLive) && (!triggersOnly || c.isTrigger))
             {
                 count++;
             }
