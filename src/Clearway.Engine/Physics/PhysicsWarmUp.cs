@@ -24,6 +24,7 @@ internal static class PhysicsWarmUp
         }
 
         TypeCheckTable.Grow();
+        RuntimeHelpersOfPlay();
 
         using var w = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerPairFilter() };
         var ground = w.CreateRigidBody();
@@ -80,5 +81,15 @@ internal static class PhysicsWarmUp
         JQuaternion turn = JQuaternion.Identity;
         JVector from = new(0f, 5f, 0f), down = new(0f, -1f, 0f);
         _ = w.DynamicTree.SweepCast(new SphereShape(0.25f), turn, from, down, 10f, null, null, out _, out _, out _, out _, out _);
+    }
+
+    // The runtime makes a key type's default comparer and an element type's search helper at their first use;
+    // made here, so a level's first trigger overlap and its first pair out of creation order make nothing.
+    private static void RuntimeHelpersOfPlay()
+    {
+        var first = new ContactPair { serial = 1 };
+        var index = new Dictionary<long, ContactPair> { [first.serial] = first };
+        _ = index.TryGetValue(first.serial, out _);
+        _ = new List<ContactPair> { first }.BinarySearch(new ContactPair { serial = 0 }, BySerial.instance);
     }
 }

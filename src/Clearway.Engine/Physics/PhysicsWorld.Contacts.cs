@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
         }
 
         // A pair woken from sleep goes back where its creation puts it, so hooks hear of pairs in one order.
-        livePairs.Insert(~livePairs.BinarySearch(pair, BySerial.instance), pair);
+        livePairs.Insert(~livePairs.BinarySearch(pair, bySerial), pair);
     }
 
     private void SweepContacts()

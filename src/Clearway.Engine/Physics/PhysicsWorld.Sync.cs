@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        slideCandidates.Sort(ByListIndex.compare);
+        slideCandidates.Sort(byListIndex);
         var kept = 0;
         for (var i = 0; i < slideCandidates.Count; i++)
         {

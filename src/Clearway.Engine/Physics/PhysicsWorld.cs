@@ -24,6 +24,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> scratchColliders = [];
     private readonly List<ShapePart> scratchParts = [];
 
+    // Taken when the world is made: a comparer's shared instance is made at its class's first use, which would
+    // be the first step that sorts, in play.
+    private readonly Comparison<PhysicsBody> byListIndex = ByListIndex.compare;
+    private readonly BySerial bySerial = BySerial.instance;
+
     // Bodies of destroyed objects, kept parked for the next objects that need one: a level's bodies serve the
     // next level, and the bonus run switched on at the finish takes them instead of building its own.
     private readonly Stack<JBody> spareBodies = new();
