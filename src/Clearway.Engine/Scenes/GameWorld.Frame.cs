@@ -5,6 +5,13 @@ namespace Clearway.Engine.Scenes;
 /// <summary>The frame loop: begins, fixed physics steps, pointer, hooks and the calls that run them.</summary>
 public sealed partial class GameWorld
 {
+    // Made with the world: the compiler makes a lambda's delegate at its first call, which for a level's first
+    // contact or overlap would be in play.
+    private readonly Action<Component, GameObject> contactBeginHook = static (c, o) => c.onContactBegin(o);
+    private readonly Action<Component, GameObject> contactStayHook = static (c, o) => c.onContactStay(o);
+    private readonly Action<Component, GameObject> overlapBeginHook = static (c, o) => c.onOverlapBegin(o);
+    private readonly Action<Component, bool> appPauseHook = static (c, p) => c.onAppPause(p);
+
     /// <summary>Tells every component that the application was paused or resumed.</summary>
     public void SetAppPaused(bool paused)
     {
@@ -14,7 +21,7 @@ public sealed partial class GameWorld
             var c = pauseHooks[i];
             if (c.begun && c.isActiveAndEnabled)
             {
-                Run(c, static (c, p) => c.onAppPause(p), paused);
+                Run(c, appPauseHook, paused);
             }
         }
     }
@@ -144,13 +151,13 @@ public sealed partial class GameWorld
             switch (kind)
             {
                 case HookSet.ContactBegin:
-                    Run(c, static (c, o) => c.onContactBegin(o), other);
+                    Run(c, contactBeginHook, other);
                     break;
                 case HookSet.ContactStay:
-                    Run(c, static (c, o) => c.onContactStay(o), other);
+                    Run(c, contactStayHook, other);
                     break;
                 case HookSet.OverlapBegin:
-                    Run(c, static (c, o) => c.onOverlapBegin(o), other);
+                    Run(c, overlapBeginHook, other);
                     break;
             }
         }
