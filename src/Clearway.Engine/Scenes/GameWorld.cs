@@ -44,6 +44,9 @@ public sealed partial class GameWorld : IDisposable
         Calls = new CallScheduler(this);
         Tasks = new TaskScheduler(this);
         physics = new PhysicsWorld(this);
+
+        // Made with the world, not by the first effect played, a level's first ripple in play.
+        SetService(new ParticleSeeds());
         MethodCache.PrepareThread();
         current = this;
     }
