@@ -43,7 +43,8 @@ public sealed class PointerInput
 /// <summary>A pointer driven by code: presses queued for coming frames. Used headless and by the autoplayer.</summary>
 public sealed class ScriptedPointer : IPointerBackend
 {
-    private readonly Queue<Vec2> presses = new();
+    // Room for a few presses ahead, so the first press queued in play grows nothing.
+    private readonly Queue<Vec2> presses = new(8);
     private Vec2 last;
 
     /// <summary>Queues a press (and release) at a screen point for the next frame that samples.</summary>

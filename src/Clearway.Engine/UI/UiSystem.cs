@@ -24,7 +24,8 @@ public readonly record struct UiDrawItem(UiGraphic graphic, Canvas canvas, Rect 
 /// </remarks>
 public sealed class UiSystem
 {
-    private readonly List<Canvas> roots = [];
+    // Room for a scene's root canvases, so the first walk in play (headless, the first press) grows nothing.
+    private readonly List<Canvas> roots = new(16);
     private List<UiDrawItem>? drawSink;
     private Vec2 hitPoint;
     private UiButton? hitButton;
