@@ -116,7 +116,7 @@ public sealed partial class Autoplayer
         GameObject? best = null;
         var bestZ = float.PositiveInfinity;
         isSpike = false;
-        foreach (var tag in ThreatTags)
+        foreach (var tag in threatTags)
         {
             found.Clear();
             world.FindAllWithTag(tag, found);
@@ -156,7 +156,8 @@ public sealed partial class Autoplayer
         return best;
     }
 
-    private static readonly string[] ThreatTags = [Tags.Obstacle, Tags.Spike];
+    // Made with the bot: a static array would be made at the first throw, in play.
+    private readonly string[] threatTags = [Tags.Obstacle, Tags.Spike];
 
     /// <summary>The nearest diamond ahead that the runner's line misses, not already thrown at.</summary>
     private GameObject? DiamondBesideTheWay(float runnerZ, double now)
