@@ -3,8 +3,9 @@ namespace Clearway.Engine.Services;
 /// <summary>Turns the standard events into named events with parameters, so every layer names them alike.</summary>
 public abstract class MobileAnalyticsBase : IMobileAnalytics
 {
-    private static readonly object True = true;
-    private static readonly object False = false;
+    // Boxed with the layer: static boxes would be made at the class's first use, the first level's end in play.
+    private readonly object boxedTrue = true;
+    private readonly object boxedFalse = false;
 
     // One parameter set per event, refilled each time: a channel reads the parameters during the call and keeps
     // none of them, so an event in play builds no dictionary.
@@ -25,7 +26,7 @@ public abstract class MobileAnalyticsBase : IMobileAnalytics
     public void LevelEnd(string level, bool success) =>
         LogEvent(
             MobileAnalyticsNames.Events.LevelEnd,
-            Refill(levelEnd, MobileAnalyticsNames.Parameters.LevelName, level, MobileAnalyticsNames.Parameters.Success, success ? True : False));
+            Refill(levelEnd, MobileAnalyticsNames.Parameters.LevelName, level, MobileAnalyticsNames.Parameters.Success, success ? boxedTrue : boxedFalse));
 
     /// <inheritdoc />
     public void SelectContent(string contentType, string itemId) =>

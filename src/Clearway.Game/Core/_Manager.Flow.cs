@@ -55,7 +55,6 @@ public sealed partial class _Manager
 
     private const int fillStep = 25;
     private const float fillDelay = 0.5f;
-    private static readonly Wait FillDelayWait = Wait.Seconds(fillDelay);
     private const float fillTime = 0.4f;
 
     // The finished page's bar and the gem-rush bar move through routine objects made with the manager, started
@@ -193,6 +192,8 @@ public sealed partial class _Manager
     /// <summary>After the page's delay, eases the bar to the next step from where it stands then.</summary>
     private sealed class StepFill(_Manager manager) : PreparedRoutine
     {
+        // Made with the manager: a static wait is made at its class's first use, the first finished page, in play.
+        private readonly Wait fillDelayWait = Wait.Seconds(fillDelay);
         private int stage;
         private float from;
         private float to;
@@ -204,7 +205,7 @@ public sealed partial class _Manager
             {
                 case 0:
                     stage = 1;
-                    Current = FillDelayWait;
+                    Current = fillDelayWait;
                     return true;
                 case 1:
                     stage = 2;

@@ -42,7 +42,9 @@ public sealed partial class _Manager
     private const int RushBalls = 4;
     private const float RushPlatformLength = 400f;
     private const float RushFillTime = 0.4f;
-    private static readonly float[] RushRowXs = [-1.4f, 0f, 1.4f];
+
+    // Read from the program's data: a static array is made at its class's first use, which can be a gem rush.
+    private static ReadOnlySpan<float> RushRowXs => [-1.4f, 0f, 1.4f];
 
     /// <summary>Assembles the gem-rush course: 35 rows of three diamonds, a short platform and four balls.</summary>
     public void buildDiamondLevel()

@@ -17,7 +17,8 @@ public sealed partial class _Manager
     private const int FewestHighlightSteps = 10;
     private const int MostHighlightSteps = 11;
 
-    private static readonly Wait HighlightGap = Wait.Seconds(0.1f);
+    // Made with the manager, not at the shop's first draw.
+    private readonly Wait highlightGap = Wait.Seconds(0.1f);
 
     /// <summary>Shared shoe material of the runner's model.</summary>
     public Material SHOE = null!;
@@ -171,7 +172,7 @@ public sealed partial class _Manager
             {
                 skins[tings % skins.Count].shine.Play("shine");
                 tings++;
-                yield return HighlightGap;
+                yield return highlightGap;
             }
 
             winner = skins[tings % skins.Count];
