@@ -130,6 +130,42 @@ public sealed class UiClickTests
     }
 
     [Fact]
+    public void The_first_press_of_a_new_world_allocates_nothing_in_its_pointer_or_its_ui()
+    {
+        // Each round is a new world with five root canvases: its scripted pointer queues its
+        // first press and its UI walks them for the first time in that frame. The first round compiles every
+        // path; the runtime now and then allocates a few bytes on a test's thread, so the quietest of three more
+        // is judged.
+        _ = FirstPress();
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            quietest = Math.Min(quietest, FirstPress());
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    private static long FirstPress()
+    {
+        using var h = new HeadlessHarness();
+        var clicks = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            var canvas = UiScene.MakeCanvas(h.world, sortingOrder: i, name: $"canvas {i}");
+            UiScene.MakeButton(canvas, $"button {i}", Vector(0, 0), Vector(100 + (50 * i), 100), []).onClick = () => clicks++;
+        }
+
+        h.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Press(Centre);
+        h.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, clicks);
+        return bytes;
+    }
+
+    [Fact]
     public void A_press_off_every_button_clicks_nothing()
     {
         using var h = new HeadlessHarness();
