@@ -220,6 +220,35 @@ public sealed class ParticleSystemTests
         Assert.Equal(8, ps.particleCount);
     }
 
+    [Fact]
+    public void The_first_effect_played_in_a_new_world_allocates_nothing()
+    {
+        // Like a level's first ripple: the world's seeds for effects were made with it. Each round is a new
+        // world; the first compiles every path, and the quietest of three more is judged.
+        _ = FirstPlay();
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            quietest = Math.Min(quietest, FirstPlay());
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    private static long FirstPlay()
+    {
+        using var w = new GameWorld();
+        var ps = new ParticleSystem { burstCount = 8, startLifetime = 1f, duration = 0.5f, playOnAwake = false };
+        new GameObject("burst", w).Attach(ps);
+        w.Frame(Frame);
+        Assert.False(ps.isPlaying);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ps.isPlaying);
+        return bytes;
+    }
+
     private static GameObject MakeBurst(GameWorld w, int burstCount)
     {
         var go = new GameObject("burst", w);
