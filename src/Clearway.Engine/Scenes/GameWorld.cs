@@ -47,7 +47,6 @@ public sealed partial class GameWorld : IDisposable
 
         // Made with the world, not by the first effect played, a level's first ripple in play.
         SetService(new ParticleSeeds());
-        MethodCache.PrepareThread();
         current = this;
     }
 

@@ -8,25 +8,11 @@ namespace Clearway.Engine.Scenes;
 internal static class MethodCache
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Calls = new();
-    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new();
 
-    private static readonly Action<Component> NoCall = static _ => { };
-    private static readonly Func<Component, IEnumerator> NoRoutine = static _ => Array.Empty<object>().GetEnumerator();
-
-    /// <summary>
-    /// Measured in play: the first lookup of a method on the thread that plays allocated a little even with every
-    /// method bound ahead on a helper thread. A world makes a lookup of each kind on the thread that builds it, so
-    /// the first call and the first routine by name in play find that done.
-    /// </summary>
-    public static void PrepareThread()
-    {
-        var key = (typeof(Component), string.Empty);
-        _ = Calls.TryAdd(key, NoCall);
-        _ = Routines.TryAdd(key, NoRoutine);
-        _ = Calls.ContainsKey(key);
-        _ = Routines.ContainsKey(key);
-    }
+    // Given the runtime's default comparer for the keys, so it is made with the cache: the runtime makes it at the
+    // first lookup that finds its key, which was the first call by name in play.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>> Calls = new(EqualityComparer<(Type, string)>.Default);
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> Routines = new(EqualityComparer<(Type, string)>.Default);
 
     public static Action<Component> Call(Type type, string name) => Calls.GetOrAdd((type, name), static key =>
     {
