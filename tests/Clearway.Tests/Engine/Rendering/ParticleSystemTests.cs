@@ -1,6 +1,7 @@
 using Clearway.Engine.Core;
 using Clearway.Engine.Rendering;
 using Clearway.Engine.Scenes;
+using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Engine.Rendering;
 
@@ -223,16 +224,8 @@ public sealed class ParticleSystemTests
     [Fact]
     public void The_first_effect_played_in_a_new_world_allocates_nothing()
     {
-        // Like a level's first ripple: the world's seeds for effects were made with it. Each round is a new
-        // world; the first compiles every path, and the quietest of three more is judged.
-        _ = FirstPlay();
-        var quietest = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            quietest = Math.Min(quietest, FirstPlay());
-        }
-
-        Assert.Equal(0, quietest);
+        // Like a level's first ripple: the world's seeds for effects were made with it. Each round is a new world.
+        Assert.Equal(0, Allocations.QuietestOf(FirstPlay));
     }
 
     private static long FirstPlay()

@@ -1,6 +1,7 @@
 using Clearway.Engine.Headless;
 using Clearway.Engine.Scenes;
 using Clearway.Engine.UI;
+using Clearway.Tests.Fixtures;
 
 namespace Clearway.Tests.Engine.UI;
 
@@ -132,18 +133,9 @@ public sealed class UiClickTests
     [Fact]
     public void The_first_press_of_a_new_world_allocates_nothing_in_its_pointer_or_its_ui()
     {
-        // Each round is a new world with five root canvases: its scripted pointer queues its
-        // first press and its UI walks them for the first time in that frame. The first round compiles every
-        // path; the runtime now and then allocates a few bytes on a test's thread, so the quietest of three more
-        // is judged.
-        _ = FirstPress();
-        var quietest = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            quietest = Math.Min(quietest, FirstPress());
-        }
-
-        Assert.Equal(0, quietest);
+        // Each round is a new world with five root canvases: its scripted pointer queues its first press and its
+        // UI walks them for the first time in that frame.
+        Assert.Equal(0, Allocations.QuietestOf(FirstPress));
     }
 
     private static long FirstPress()
