@@ -180,6 +180,11 @@ public sealed partial class PhysicsWorld
         awakeBefore.EnsureCapacity(2 * scene);
         movedByTarget.EnsureCapacity(scene);
         slideCandidates.EnsureCapacity(scene);
+
+        // The bodies driven in a step, kept in two lists that swap each step: the first steps of the first game
+        // scene drive some sixty of them, which grew each list in turn.
+        drivenNow.EnsureCapacity(scene);
+        drivenBefore.EnsureCapacity(scene);
         dirty.EnsureCapacity(scene);
         touched.EnsureCapacity(scene);
         bodies.EnsureCapacity(scene);

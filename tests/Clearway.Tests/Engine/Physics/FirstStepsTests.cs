@@ -16,6 +16,7 @@ public sealed class FirstStepsTests
     private const int Triggers = 6;
     private const int NextRows = 2;
     private const int Balls = 8;
+    private const int Turners = 48;
 
     [Fact]
     public void The_steps_after_the_first_one_of_a_load_that_did_not_step_allocate_nothing()
@@ -59,6 +60,14 @@ public sealed class FirstStepsTests
         Assert.Equal(0, Quietest(NewFloor, (NextRows * PerRow) + Balls));
     }
 
+    [Fact]
+    public void A_new_scenes_turning_pieces_are_driven_in_its_first_steps_allocating_nothing()
+    {
+        // Like a level's gates and blades: scenery turned by its scripts every frame, which each step drives
+        // toward where the script put it, listed in two lists that swap each step.
+        Assert.Equal(0, Quietest(Turning, Turners));
+    }
+
     /// <summary>
     /// The bytes of the quietest of three rounds, after one that compiles every path; each round must find what is
     /// expected. The runtime now and then allocates a few bytes on a test's thread.
@@ -75,6 +84,30 @@ public sealed class FirstStepsTests
         }
 
         return quietest;
+    }
+
+    private static (long bytes, int turning) Turning()
+    {
+        using var h = new HeadlessHarness(frameTime: 1f / 60f);
+        var spinners = new List<Spinner>();
+        var scene = h.AddScene("gates", w =>
+        {
+            for (var i = 0; i < Turners; i++)
+            {
+                var gate = new GameObject("gate", w);
+                gate.transform.position = new Vec3((i % 8) * 3f, 0.5f, (i / 8) * 3f);
+                gate.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 0.2f);
+                spinners.Add(gate.AddComponent<Spinner>());
+            }
+        });
+        h.Load(scene);
+
+        // The first step builds the bodies; from the next one on each is driven after its script turned it.
+        h.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(30);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, spinners.Count(s => s.angle > 0f && h.world.physics.bodyCount == Turners));
     }
 
     private static (long bytes, int spares) Teardown()
