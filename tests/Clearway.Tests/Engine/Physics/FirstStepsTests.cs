@@ -107,7 +107,8 @@ public sealed class FirstStepsTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         h.Step(30);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (bytes, spinners.Count(s => s.angle > 0f && h.world.physics.bodyCount == Turners));
+        Assert.Equal(Turners, h.world.physics.bodyCount);
+        return (bytes, spinners.Count(s => s.angle > 0f));
     }
 
     private static (long bytes, int spares) Teardown()
