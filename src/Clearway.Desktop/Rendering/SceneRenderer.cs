@@ -208,6 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherShapes(world);
         GatherMeshParticles(world);
         DrawBatches();
+        DriverFlush.Now();
         water.Draw(world, skyBottom, cameraPosition);
         SkyPass.DrawBehind(shaders.Flat, skyTop, skyBottom, SkyPass.HorizonHeight(cameraRotation, view * projection), view, projection);
         DrawSeeThrough();
