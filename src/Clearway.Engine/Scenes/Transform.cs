@@ -14,6 +14,12 @@ public sealed class Transform
     private System.Numerics.Matrix4x4 worldMatrix;
     private ulong worldMatrixStamp;
     private bool worldMatrixKept;
+    private Vec3 worldPosition;
+    private ulong worldPositionStamp;
+    private Quat worldRotation;
+    private ulong worldRotationStamp;
+    private Vec3 worldScale;
+    private ulong worldScaleStamp;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -89,22 +95,77 @@ public sealed class Transform
         set => localRotation = Rotations.Euler(value);
     }
 
+    // The world position, rotation and scale of a child are worked out through its parents', each of which asks
+    // its own parents again, so a text or a part three levels down cost dozens of quaternion products per read.
+    // Each is kept, like the world matrix, until something along the chain moves; stamps start at one, so a
+    // zero stamp means not worked out yet.
+
     /// <summary>World position.</summary>
     public Vec3 position
     {
-        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        get
+        {
+            if (parent is null)
+            {
+                return localPositionValue;
+            }
+
+            var stamp = chainVersion;
+            if (worldPositionStamp != stamp || stamp == 0)
+            {
+                worldPosition = parent.TransformPoint(localPositionValue);
+                worldPositionStamp = stamp;
+            }
+
+            return worldPosition;
+        }
+
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quat rotation
     {
-        get => parent is null ? localRotationValue : parent.rotation * localRotationValue;
+        get
+        {
+            if (parent is null)
+            {
+                return localRotationValue;
+            }
+
+            var stamp = chainVersion;
+            if (worldRotationStamp != stamp || stamp == 0)
+            {
+                worldRotation = parent.rotation * localRotationValue;
+                worldRotationStamp = stamp;
+            }
+
+            return worldRotation;
+        }
+
         set => localRotation = parent is null ? value : Quat.Inverse(parent.rotation) * value;
     }
 
     /// <summary>World scale, ignoring shear.</summary>
-    public Vec3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vec3 lossyScale
+    {
+        get
+        {
+            if (parent is null)
+            {
+                return localScaleValue;
+            }
+
+            var stamp = chainVersion;
+            if (worldScaleStamp != stamp || stamp == 0)
+            {
+                worldScale = parent.lossyScale * localScaleValue;
+                worldScaleStamp = stamp;
+            }
+
+            return worldScale;
+        }
+    }
 
     /// <summary>The local +z axis in world space.</summary>
     public Vec3 forward => Vec3.Transform(Vec3.UnitZ, rotation);

@@ -9,39 +9,61 @@ public sealed class SceneObjectTests
 {
     [Theory]
     [InlineData("root moves")]
+    [InlineData("root turns and grows")]
     [InlineData("middle turns")]
+    [InlineData("middle grows")]
     [InlineData("leaf grows")]
+    [InlineData("leaf moves")]
     [InlineData("middle changes parent")]
+    [InlineData("middle leaves its parent")]
     [InlineData("leaf placed in the world")]
     [InlineData("nothing")]
-    public void The_world_matrix_follows_a_change_anywhere_along_the_chain_of_parents(string change)
+    public void The_world_matrix_position_rotation_and_scale_follow_a_change_anywhere_along_the_chain_of_parents(string change)
     {
         using var w = new GameWorld();
         var root = new GameObject("root", w).transform;
+        root.rotation = Rotations.Euler(0, 30, 0);
+        root.localScale = new Vec3(2, 2, 2);
         var other = new GameObject("other", w).transform;
         other.position = new Vec3(-4, 0, 1);
         other.rotation = Rotations.Euler(0, 45, 0);
         var middle = new GameObject("middle", w).transform;
         middle.SetParent(root, worldPositionStays: false);
         middle.localPosition = new Vec3(0, 1, 2);
+        middle.localRotation = Rotations.Euler(0, 0, 20);
         var leaf = new GameObject("leaf", w).transform;
         leaf.SetParent(middle, worldPositionStays: false);
         leaf.localPosition = new Vec3(1, 0, 0);
-        _ = leaf.localToWorldMatrix;
+
+        // Read once before the change, so whatever is kept from the read must be let go.
+        _ = (leaf.localToWorldMatrix, leaf.position, leaf.rotation, leaf.lossyScale, middle.position, middle.rotation, middle.lossyScale);
 
         switch (change)
         {
             case "root moves":
                 root.position = new Vec3(3, 0, 0);
                 break;
+            case "root turns and grows":
+                root.localRotation = Rotations.Euler(0, -60, 0);
+                root.localScale = new Vec3(3, 3, 3);
+                break;
             case "middle turns":
                 middle.localRotation = Rotations.Euler(0, 90, 0);
+                break;
+            case "middle grows":
+                middle.localScale = new Vec3(2, 3, 4);
                 break;
             case "leaf grows":
                 leaf.localScale = new Vec3(2, 3, 4);
                 break;
+            case "leaf moves":
+                leaf.localPosition = new Vec3(0, 0, 5);
+                break;
             case "middle changes parent":
                 middle.SetParent(other, worldPositionStays: false);
+                break;
+            case "middle leaves its parent":
+                middle.SetParent(null, worldPositionStays: false);
                 break;
             case "leaf placed in the world":
                 leaf.position = new Vec3(7, 7, 7);
@@ -61,6 +83,24 @@ public sealed class SceneObjectTests
         AssertNear(new Vec3(expected.M41, expected.M42, expected.M43), new Vec3(actual.M41, actual.M42, actual.M43));
         AssertNear(new Vec3(expected.M11, expected.M22, expected.M33), new Vec3(actual.M11, actual.M22, actual.M33));
         AssertNear(leaf.position, new Vec3(actual.M41, actual.M42, actual.M43));
+
+        // Position, rotation and scale worked out afresh the way a transform composes its parents: what is kept
+        // must be exactly these, not merely near them.
+        var (position, rotation, scale) = Fresh(leaf);
+        Assert.Equal(position, leaf.position);
+        Assert.Equal(rotation, leaf.rotation);
+        Assert.Equal(scale, leaf.lossyScale);
+
+        static (Vec3 Position, Quat Rotation, Vec3 Scale) Fresh(Transform t)
+        {
+            if (t.parent is null)
+            {
+                return (t.localPosition, t.localRotation, t.localScale);
+            }
+
+            var (p, r, s) = Fresh(t.parent);
+            return (p + Vec3.Transform(s * t.localPosition, r), r * t.localRotation, s * t.localScale);
+        }
     }
 
     [Fact]
