@@ -405,7 +405,6 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack(PhysicsBody e)
     {
-        writingBack = e;
         var body = e.body!;
         Quat rotation = body.Orientation;
         Vec3 position = body.Position;
@@ -415,9 +414,20 @@ public sealed partial class PhysicsWorld
         }
 
         var t = e.rigidBody!.transform;
-        t.SetPositionAndRotation(position, rotation);
+        if (t.physicsDependents == 1)
+        {
+            // The body reads its own frame, so it is the only one depending on it: telling the bodies that read
+            // the frame or a transform below it would find no other.
+            t.SetPoseFromOwnBody(position, rotation);
+        }
+        else
+        {
+            writingBack = e;
+            t.SetPositionAndRotation(position, rotation);
+            writingBack = null;
+        }
+
         e.poseStamp = t.chainVersion;
-        writingBack = null;
     }
 }
 

@@ -202,8 +202,26 @@ public sealed class Transform
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vec3 worldPosition, Quat worldRotation)
     {
-        position = worldPosition;
-        rotation = worldRotation;
+        // One stamp for both: the physics copies every awake body's pose here each step, and each stamp tells
+        // the bodies reading this transform and those below it again.
+        PlaceAt(worldPosition, worldRotation);
+        Touch();
+    }
+
+    /// <summary>
+    /// Sets world position and rotation at once without telling the physics: for the one body that reads this
+    /// transform and nothing below it, copying its own simulated pose here.
+    /// </summary>
+    internal void SetPoseFromOwnBody(Vec3 worldPosition, Quat worldRotation)
+    {
+        PlaceAt(worldPosition, worldRotation);
+        version = (ulong)Interlocked.Increment(ref stampSource);
+    }
+
+    private void PlaceAt(Vec3 worldPosition, Quat worldRotation)
+    {
+        localPositionValue = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
+        localRotationValue = Quat.Normalize(parent is null ? worldRotation : Quat.Inverse(parent.rotation) * worldRotation);
     }
 
     /// <summary>Maps a local point to world space.</summary>

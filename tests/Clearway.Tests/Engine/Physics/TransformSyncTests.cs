@@ -96,4 +96,33 @@ public sealed class TransformSyncTests
         Assert.True(s.world.physics.Raycast((along * 1.4f) + new Vec3(0f, 3f, 0f), -Vec3.UnitY, 5f, out var hit));
         Assert.Equal(log, hit.gameObject);
     }
+
+    // A body's simulated pose is copied to its transform every step; a body under it depends on that transform and
+    // must hear of it, or one asleep (here a kinematic one, which nothing else wakes) stays where it was.
+    [Fact]
+    public void A_body_carried_by_a_body_the_simulation_moves_follows_it()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = s.Block(new Vec3(0f, 0.5f, 0f), "crate");
+        var rider = new GameObject("rider", s.world);
+        rider.transform.SetParent(crate.transform, worldPositionStays: false);
+        rider.transform.localPosition = new Vec3(0f, 2f, 0f);
+        rider.AddComponent<BoxCollider>();
+        var riderBody = rider.AddComponent<RigidBody>();
+        riderBody.isKinematic = true;
+        s.Seconds(2f);
+        riderBody.Sleep();
+        s.Frames(1);
+        Assert.True(crate.GetComponent<RigidBody>()!.isSleeping, "the crate did not settle");
+
+        crate.GetComponent<RigidBody>()!.AddForce(new Vec3(3f, 0f, 0f), ForceMode.VelocityChange);
+        s.Frames(25);
+
+        Assert.True(crate.transform.position.X > 0.3f, $"the crate slid only to {crate.transform.position.X}");
+
+        // Driven towards where its transform is, it trails by at most the crate's last step.
+        var behind = Vec3.Distance(rider.transform.position, riderBody.worldCenterOfMass);
+        Assert.True(behind < 0.2f, $"the rider's body is {behind} from its transform");
+    }
 }
