@@ -199,7 +199,12 @@ public sealed partial class PhysicsWorld
                 // resting contact never flickers into a second begin.
                 if (pair.touchingNow)
                 {
-                    events.Add(new PhysicsEvent(pair.begun ? HookSet.ContactStay : HookSet.ContactBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                    var kind = pair.begun ? HookSet.ContactStay : HookSet.ContactBegin;
+                    if (Heard(pair.colliderA!, pair.colliderB!, kind))
+                    {
+                        events.Add(new PhysicsEvent(kind, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                    }
+
                     pair.begun = true;
                 }
             }
@@ -305,7 +310,10 @@ public sealed partial class PhysicsWorld
                 if (!pair.begun)
                 {
                     pair.begun = true;
-                    events.Add(new PhysicsEvent(HookSet.OverlapBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                    if (Heard(pair.colliderA!, pair.colliderB!, HookSet.OverlapBegin))
+                    {
+                        events.Add(new PhysicsEvent(HookSet.OverlapBegin, pair, pair.generation, pair.colliderA!, pair.colliderB!));
+                    }
                 }
 
                 overlaps[write++] = pair;
@@ -318,6 +326,17 @@ public sealed partial class PhysicsWorld
         }
 
         overlaps.RemoveRange(write, overlaps.Count - write);
+    }
+
+    /// <summary>
+    /// Whether any object a report of this kind would reach has a component with that hook. A component added
+    /// while the step reports has not begun, so it hears nothing this step either way.
+    /// </summary>
+    private static bool Heard(Collider a, Collider b, HookSet kind)
+    {
+        var hooks = a.gameObject.componentHooks | b.gameObject.componentHooks
+            | (a.ownerBody?.gameObject.componentHooks ?? HookSet.None) | (b.ownerBody?.gameObject.componentHooks ?? HookSet.None);
+        return (hooks & kind) != 0;
     }
 
     private void Dispatch()

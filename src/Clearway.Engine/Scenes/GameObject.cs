@@ -100,6 +100,7 @@ public sealed class GameObject
     {
         component.Bind(this);
         components.Add(component);
+        componentHooks |= component.hooks;
         world.OnComponentAdded(component);
         return component;
     }
@@ -207,6 +208,12 @@ public sealed class GameObject
 
     /// <inheritdoc />
     public override string ToString() => name;
+
+    /// <summary>
+    /// Every hook any of its components has had: the physics asks it before it lists a contact for the objects'
+    /// hooks, since most pairs that touch are blocks and floors nobody listens to.
+    /// </summary>
+    internal HookSet componentHooks { get; private set; }
 
     /// <summary>Set on the root of a reusable template's copy.</summary>
     internal TemplateCopy? copy { get; set; }

@@ -18,6 +18,36 @@ internal sealed class OnHit : Component
 
 public sealed class DispatchTests
 {
+    // Most touching pairs are blocks and floors with nobody listening, and those are not reported at all: a pair
+    // with a listener on any one of the objects a report reaches must still be.
+    [Theory]
+    [InlineData("ground")]
+    [InlineData("collider")]
+    [InlineData("body above the collider")]
+    public void A_contact_reaches_a_listener_on_either_side_of_it(string listener)
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        var cart = new GameObject("cart", s.world);
+        cart.transform.position = new Vec3(0f, 1f, 0f);
+        var wheel = new GameObject("wheel", s.world);
+        wheel.transform.SetParent(cart.transform, worldPositionStays: false);
+        wheel.AddComponent<BoxCollider>();
+        cart.AddComponent<RigidBody>();
+        var log = (listener switch
+        {
+            "ground" => ground,
+            "collider" => wheel,
+            _ => cart,
+        }).AddComponent<ContactLog>();
+
+        s.Seconds(1f);
+
+        var other = listener == "ground" ? "wheel" : "ground";
+        Assert.Equal(1, log.begins(other));
+        Assert.True(log.stays(other) > 10, $"{log.stays(other)} stays");
+    }
+
     public static TheoryData<string> Reactions() => ["deactivate self", "deactivate other", "destroy self", "destroy other", "reactivate at once", "spawn a ball"];
 
     [Theory]
